@@ -1,0 +1,8 @@
+namespace Twinlink.Platform;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace Twinlink.Platform;
+
+/// <summary>
+/// What the engine needs to draw a frame. Every coordinate is in virtual screen pixels
+/// (the game's design resolution, origin top left, y down); the backend scales and letterboxes.
+/// </summary>
+public interface IRenderer
+{
+    /// <summary>Loads a PNG; a missing or damaged file gives <see cref="TextureInfo.None"/> and one log line.</summary>
+    TextureInfo LoadTexture(string path);
+
+    /// <summary>Loads a TTF/OTF with the given code points; on failure, the built-in font and one log line.</summary>
+    FontId LoadFont(string path, int baseSize, IReadOnlyCollection<int> codepoints);
+
+    /// <summary>The size in virtual pixels of <paramref name="text"/> drawn at <paramref name="size"/>.</summary>
+    Vector2 MeasureText(FontId font, string text, float size, float spacing);
+
+    void BeginFrame(Color clear);
+
+    /// <summary>
+    /// Draws the <paramref name="source"/> part of a texture into <paramref name="dest"/>, rotated by
+    /// <paramref name="rotationDegrees"/> clockwise about <paramref name="origin"/> (relative to dest's corner).
+    /// </summary>
+    void DrawTexture(TextureInfo texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint);
+
+    void DrawRect(RectF rect, Color color);
+
+    /// <summary>A polyline through <paramref name="points"/> with the given width.</summary>
+    void DrawLine(ReadOnlySpan<Vector2> points, float width, Color color);
+
+    void DrawText(FontId font, string text, Vector2 position, float size, float spacing, Color color);
+
+    void EndFrame();
+}
