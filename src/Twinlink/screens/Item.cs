@@ -1,0 +1,9 @@
+using Twinlink.Platform;
+
+namespace Twinlink.Screens;
+
+/// <summary>One entry of a list on screen; it shows the data object it is given.</summary>
+public abstract class Item : Component
+{
+    public abstract void UpdateUI(object data);
+}
