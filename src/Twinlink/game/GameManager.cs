@@ -1,0 +1,402 @@
+using System.Collections;
+using Twinlink.Board;
+using Twinlink.Foundation;
+using Twinlink.Platform;
+
+namespace Twinlink.Game;
+
+/// <summary>
+/// Runs one game on a game screen, from its start or resumption to its end, through the states of
+/// <see cref="GameState"/>. The four mode managers derive from it. Everything that draws or sounds is
+/// optional: without a view, panels, sound holder or ads the same game runs headless.
+/// </summary>
+public class GameManager : Component
+{
+    /// <summary>Seconds a level end waits before the next board when no level-complete panel is set.</summary>
+    public const float NextLevelDelay = 2f;
+
+    /// <summary>Seconds the board shows the reshuffle notice before it is reshuffled.</summary>
+    public const float ResetMapNoticeDelay = 2f;
+
+    public static GameManager? instance;
+
+    public int[,]? matrix;
+    public IMapView? mapUI;
+    public int notBarrier = Consts.NotBarrier;
+    public int pairNum;
+    public float remainTime;
+    public Dictionary<int, int> currentPairCellIds = new();
+    public int level = 1;
+    public int score;
+    public IGameStrategy? gameStrategy;
+    public CustomFSMManager? fsm;
+    public StateMachineChangeDelegate? StateMachineChange;
+    public int row = 10;
+    public int col = 16;
+    public GameMode gameMode;
+    public DifficultLevel difficultLevel;
+    public bool isPause;
+    public bool isSavedGame;
+    public int increaseScore = 2;
+    public Component? gameScene;
+    public float matchTime;
+
+    /// <summary>
+    /// The panel shown when a board is cleared; its button calls <see cref="ClickOnNext"/>. When it is
+    /// not set (headless, or a screen without one) the next board starts by itself after
+    /// <see cref="NextLevelDelay"/> seconds.
+    /// </summary>
+    public GameObject? levelCompletepanel;
+
+    private int shuffeCount;
+    private int searchCount;
+    private int timeCount;
+    private bool gameOver;
+
+    public int shuffeNum => shuffeCount;
+
+    public int searchNum => searchCount;
+
+    public int timeNum => timeCount;
+
+    public int ShuffeNum
+    {
+        get => shuffeCount;
+        set
+        {
+            shuffeCount = value;
+            EventDispatcher.Instance.DispatchEvent(EventType.SHUFFE_CHANGE, value);
+        }
+    }
+
+    public int SearchNum
+    {
+        get => searchCount;
+        set
+        {
+            searchCount = value;
+            EventDispatcher.Instance.DispatchEvent(EventType.SEARCH_CHANGE, value);
+        }
+    }
+
+    public int TimeNum
+    {
+        get => timeCount;
+        set
+        {
+            timeCount = value;
+            EventDispatcher.Instance.DispatchEvent(EventType.TIME_CHANGE, value);
+        }
+    }
+
+    /// <summary>The current state as a <see cref="GameState"/>; Entry before the game is initialized.</summary>
+    public GameState State => fsm is null ? GameState.Entry : (GameState)fsm.state;
+
+    /// <summary>True once the game has been lost; the clocks stop and nothing ends it again.</summary>
+    public bool IsGameOver => gameOver;
+
+    /// <summary>The open screen's manager: the remembered one while it lives, else the first active one found.</summary>
+    public static GameManager? Instance
+    {
+        get
+        {
+            if (instance is null || instance.IsDestroyed)
+                instance = GameObject.FindObjectOfType<GameManager>();
+            return instance;
+        }
+    }
+
+    protected override void Awake()
+    {
+        Application.VSyncCount = 0;
+        Application.TargetFrameRate = 60;
+    }
+
+    public virtual void Initialize(GeneralOptions options, Component? gameScene)
+    {
+        this.gameScene = gameScene;
+        difficultLevel = ReadOption(options, "difficultLevel", DifficultLevel.Normal);
+        gameMode = ReadOption(options, "gameMode", GameMode.Time);
+        isSavedGame = ReadOption(options, "isSavedGame", false);
+        SetupRowColOfBoard(difficultLevel);
+
+        fsm = gameObject.AddComponent<CustomFSMManager>();
+        fsm.Initialize<GameState>(this, false);
+        StateMachineChange = fsm.StateMachineChange;
+
+        StateMachineChange(isSavedGame ? GameState.LoadSavedGame : GameState.StartGame, null);
+    }
+
+    public void SetupRowColOfBoard(DifficultLevel difficultLevel)
+    {
+        switch (difficultLevel)
+        {
+            case DifficultLevel.Normal:
+                row = 7;
+                col = 12;
+                break;
+            case DifficultLevel.Hard:
+                row = 12;
+                col = 10;
+                break;
+        }
+    }
+
+    /// <summary>Makes the board of the current level; the base also restarts the clock.</summary>
+    public virtual void NewGame()
+    {
+        pairNum = (row - 2) * (col - 2) / 2;
+        matrix = CoreGame.CreateMatrix(row, col);
+        if (CoreGame.GetAvailablePair(matrix).Count == 0)
+            ResetMap();
+        gameStrategy = StrategyFactory.CreateInstance(GetGameStrategy(level));
+        mapUI?.Initialize(matrix, this, level);
+        remainTime = matchTime;
+    }
+
+    /// <summary>
+    /// The board-making steps the modes share: a fresh board whose first joinable pair is kept in
+    /// <see cref="currentPairCellIds"/>, the level's strategy, and the view built from it.
+    /// </summary>
+    protected void MakeBoard()
+    {
+        pairNum = (row - 2) * (col - 2) / 2;
+        matrix = CoreGame.CreateMatrix(row, col);
+        currentPairCellIds = CoreGame.GetAvailablePair(matrix);
+        if (currentPairCellIds.Count == 0)
+            ResetMap();
+        gameStrategy = StrategyFactory.CreateInstance(GetGameStrategy(level));
+        mapUI?.Initialize(matrix, this, (int)GetGameStrategy(level));
+    }
+
+    public GameStrategy GetGameStrategy(int level) => (GameStrategy)level;
+
+    /// <summary>Applies a joined pair: one pair fewer and the level's strategy empties and slides. Modes add the score.</summary>
+    public virtual void DoPair(Cell cell1, Cell cell2)
+    {
+        if (matrix is null)
+            return;
+        pairNum -= 1;
+        if (gameStrategy is not null)
+            gameStrategy.DoPair(matrix, cell1, cell2);
+        else
+        {
+            matrix[cell1.row, cell1.col] = Consts.NotBarrier;
+            matrix[cell2.row, cell2.col] = Consts.NotBarrier;
+        }
+    }
+
+    /// <summary>The end-of-move decision; every mode has its own.</summary>
+    public virtual void CheckGameState()
+    {
+    }
+
+    /// <summary>Passes the next joinable pair as text, such as "(2,3)-(2,4)", to the view.</summary>
+    public void UpdateGuide()
+    {
+        int key = 0, value = 0;
+        foreach (var pair in currentPairCellIds)
+        {
+            key = pair.Key;
+            value = pair.Value;
+            break;
+        }
+        var cell1 = BaseUtil.GetCellById(key, row, col);
+        var cell2 = BaseUtil.GetCellById(value, row, col);
+        mapUI?.UpdateGuideText(cell1 + "-" + cell2);
+    }
+
+    /// <summary>The stuck-board routine: a 2-second notice in the ResetMap state, the reshuffle, back to play.</summary>
+    public IEnumerator ResetMapWithNotice()
+    {
+        RequestState(GameState.ResetMap);
+        yield return new WaitForSeconds(ResetMapNoticeDelay);
+        // The clock may have ended the game during the notice; a lost game is not revived.
+        if (gameOver || State != GameState.ResetMap)
+            yield break;
+        if (ResetMap())
+            RequestState(GameState.EnterLevel);
+    }
+
+    /// <summary>
+    /// Reshuffles the board until a pair can be joined, telling the view of every exchange. A board
+    /// that no reshuffle can make playable ends the game as a stuck board without shuffles would.
+    /// Returns false in that case.
+    /// </summary>
+    public bool ResetMap()
+    {
+        if (matrix is null)
+            return true;
+        if (!HasTiles(matrix))
+        {
+            // Nothing to shuffle: a cleared board waits for its next level.
+            currentPairCellIds = new Dictionary<int, int>();
+            return true;
+        }
+        var result = CoreGame.ResetMap(matrix, Swap, () => Log.Info("Reset map"));
+        currentPairCellIds = result;
+        if (result.Count > 0)
+            return true;
+        Log.Warning("The board cannot be reshuffled into a joinable pair; the game ends");
+        EndHopelessGame();
+        return false;
+    }
+
+    /// <summary>Exchanges the kinds of two cells and tells the view.</summary>
+    public void Swap(Cell cell1, Cell cell2)
+    {
+        if (matrix is null)
+            return;
+        (matrix[cell1.row, cell1.col], matrix[cell2.row, cell2.col]) = (matrix[cell2.row, cell2.col], matrix[cell1.row, cell1.col]);
+        mapUI?.SwapCard(cell1, cell2);
+    }
+
+    public List<Cell> CheckPairTwoCell(Cell cell1, Cell cell2) =>
+        matrix is null ? [] : CoreGame.GetWayBetweenTwoCell(matrix, cell1, cell2);
+
+    public void decreaseSearchNum()
+    {
+        if (searchCount >= 1)
+            SearchNum = searchCount - 1;
+    }
+
+    /// <summary>Requests the next level; offered to a level-complete button.</summary>
+    public void ClickonNext() => RequestState(GameState.CreateNextLevel);
+
+    /// <summary>
+    /// The level-complete panel's button: next level, panel hidden. Only a cleared board leads on,
+    /// so a second press cannot skip a level.
+    /// </summary>
+    public void ClickOnNext()
+    {
+        var manager = Instance ?? this;
+        if (manager.State == GameState.EndLevel)
+            manager.ClickonNext();
+        levelCompletepanel?.SetActive(false);
+    }
+
+    /// <summary>A new board for the current level; offered to screen controls.</summary>
+    public void forlife(object? obj)
+    {
+        GameSounds.Play(GameSounds.LevelComplete);
+        NewGame();
+        RequestState(GameState.EnterLevel);
+    }
+
+    /// <summary>Writes the game into the save slot <see cref="Settings.SaveMode"/> selects, as one batch.</summary>
+    public void SaveGame()
+    {
+        if (matrix is null)
+            return;
+        row = matrix.GetLength(0);
+        col = matrix.GetLength(1);
+        var flat = new int[row * col];
+        for (var i = 0; i < row; i++)
+            for (var j = 0; j < col; j++)
+                flat[i * col + j] = matrix[i, j];
+
+        Settings.SaveGameRecord(new SavedGameRecord
+        {
+            GameMode = (int)gameMode,
+            DifficultLevel = (int)difficultLevel,
+            Level = level,
+            Score = score,
+            RemainTime = (int)remainTime,
+            SearchNum = searchCount,
+            ShuffeNum = shuffeCount,
+            PairNum = pairNum,
+            TimeNum = timeCount,
+            Matrix = flat,
+        });
+    }
+
+    protected void RequestState(GameState state) => StateMachineChange?.Invoke(state, null);
+
+    /// <summary>How this mode ends a game whose board has no pair and cannot get one.</summary>
+    protected virtual void EndHopelessGame() => RequestState(GameState.EndGame);
+
+    public virtual void StateMachineEnter_StartGame(GameState previous, GeneralOptions? options)
+    {
+        level = 0;
+        NewGame();
+        RequestState(GameState.CreateNextLevel);
+    }
+
+    public void StateMachineExit_StartGame(GameState next, GeneralOptions? options) =>
+        GameSounds.Play(GameSounds.LevelComplete);
+
+    public void StateMachineEnter_LoadSavedGame(GameState previous, GeneralOptions? options)
+    {
+        Log.Info("StateMachineEnter_LoadSavedGame");
+        // TODO validated restore
+    }
+
+    public void StateMachineEnter_CreateNextLevel(GameState previous, GeneralOptions? options)
+    {
+        if (level == 5)
+            level = 1;
+        else
+        {
+            level += 1;
+            if (level >= 2)
+                SearchNum = searchCount + 1;
+        }
+        GameSounds.Play(GameSounds.LevelComplete);
+        NewGame();
+        if (!gameOver)
+            RequestState(GameState.EnterLevel);
+    }
+
+    public void StateMachineEnter_EndLevel(GameState previous, GeneralOptions? options)
+    {
+        GameSounds.Play(GameSounds.LevelComplete);
+        if (levelCompletepanel is not null)
+            levelCompletepanel.SetActive(true);
+        else
+            StartCoroutine(NextLevelByItself());
+        GameAds.ShowInterstitial?.Invoke();
+    }
+
+    public void StateMachineEnter_EndGame(GameState previous, GeneralOptions? options)
+    {
+        if (gameOver)
+            return;
+        gameOver = true;
+        GameSounds.Play(GameSounds.Lose);
+        var key = gameMode.ToString() + difficultLevel;
+        Log.Warning(key);
+        if (score > Settings.GetInt(key))
+            Settings.SetInt(key, score);
+        levelCompletepanel?.SetActive(false);
+        mapUI?.ShowLoseDialog();
+    }
+
+    protected override void OnApplicationPause(bool paused) => SaveGame();
+
+    protected override void OnApplicationQuit() => SaveGame();
+
+    protected override void OnDestroy()
+    {
+        SaveGame();
+        if (ReferenceEquals(instance, this))
+            instance = null;
+    }
+
+    private IEnumerator NextLevelByItself()
+    {
+        yield return new WaitForSeconds(NextLevelDelay);
+        if (!gameOver && State == GameState.EndLevel)
+            ClickonNext();
+    }
+
+    private static bool HasTiles(int[,] board)
+    {
+        foreach (var value in board)
+            if (value != Consts.NotBarrier)
+                return true;
+        return false;
+    }
+
+    private static T ReadOption<T>(GeneralOptions options, string key, T fallback) =>
+        options.TryGetValue(key, out var value) && value is T typed ? typed : fallback;
+}
