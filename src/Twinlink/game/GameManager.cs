@@ -312,6 +312,53 @@ public class GameManager : Component
 
     protected void RequestState(GameState state) => StateMachineChange?.Invoke(state, null);
 
+    /// <summary>
+    /// The end-of-move decision of the modes that end a stuck game at once: a cleared board ends the
+    /// level; a stuck one spends a shuffle on a reshuffle, or with none left ends the game.
+    /// </summary>
+    protected void CheckBoardEndingAtOnce()
+    {
+        if (gameOver || matrix is null)
+            return;
+        if (pairNum <= 0)
+        {
+            RequestState(GameState.EndLevel);
+            return;
+        }
+        currentPairCellIds = CoreGame.GetAvailablePair(matrix);
+        if (currentPairCellIds.Count > 0)
+        {
+            UpdateGuide();
+            return;
+        }
+        if (ShuffeNum != 0)
+        {
+            ShuffeNum = shuffeCount - 1;
+            StartCoroutine(ResetMapWithNotice());
+            UpdateGuide();
+            return;
+        }
+        RequestState(GameState.EndGame);
+    }
+
+    /// <summary>
+    /// One frame of the clock of the clocked modes: it stands still while paused, follows the bar while
+    /// time is left and ends the game once when it runs out.
+    /// </summary>
+    protected void TickClock()
+    {
+        if (fsm is null || gameOver || isPause)
+            return;
+        remainTime -= Time.DeltaTime;
+        if (remainTime > 0)
+            mapUI?.UpdateCountDownBar(matchTime > 0 ? remainTime / matchTime : 0f);
+        else
+            RequestState(GameState.EndGame);
+    }
+
+    protected static DifficultLevel ReadDifficulty(GeneralOptions options) =>
+        ReadOption(options, "difficultLevel", DifficultLevel.Normal);
+
     /// <summary>How this mode ends a game whose board has no pair and cannot get one.</summary>
     protected virtual void EndHopelessGame() => RequestState(GameState.EndGame);
 
@@ -328,7 +375,44 @@ public class GameManager : Component
     public void StateMachineEnter_LoadSavedGame(GameState previous, GeneralOptions? options)
     {
         Log.Info("StateMachineEnter_LoadSavedGame");
-        // TODO validated restore
+        var record = Settings.LoadGameRecord();
+        Log.Warning("length: " + record.Matrix.Length);
+
+        var problem = SavedGameCheck.FindProblem(record, row, col);
+        if (problem is not null)
+        {
+            Log.Warning("Saved game cannot be resumed (" + problem + "); starting a new " + gameMode + " " + difficultLevel + " game");
+            RequestState(GameState.StartGame);
+            return;
+        }
+
+        level = record.Level;
+        gameStrategy = StrategyFactory.CreateInstance(GetGameStrategy(level));
+        score = record.Score;
+        remainTime = record.RemainTime;
+        SearchNum = record.SearchNum;
+        ShuffeNum = record.ShuffeNum;
+        pairNum = record.PairNum;
+        TimeNum = record.TimeNum;
+
+        var board = new int[row, col];
+        for (var i = 0; i < row; i++)
+            for (var j = 0; j < col; j++)
+                board[i, j] = record.Matrix[i * col + j];
+        matrix = board;
+        mapUI?.Initialize(matrix, this, level);
+        currentPairCellIds = CoreGame.GetAvailablePair(matrix);
+
+        if (pairNum == 0)
+        {
+            // Saved while the cleared board waited for its next level: go on to that level.
+            RequestState(GameState.CreateNextLevel);
+            return;
+        }
+        RequestState(GameState.EnterLevel);
+        // A restored board without a joinable pair would take no move, so no check would ever run.
+        if (currentPairCellIds.Count == 0)
+            CheckGameState();
     }
 
     public void StateMachineEnter_CreateNextLevel(GameState previous, GeneralOptions? options)
@@ -397,6 +481,6 @@ public class GameManager : Component
         return false;
     }
 
-    private static T ReadOption<T>(GeneralOptions options, string key, T fallback) =>
+    protected static T ReadOption<T>(GeneralOptions options, string key, T fallback) =>
         options.TryGetValue(key, out var value) && value is T typed ? typed : fallback;
 }
