@@ -7,7 +7,7 @@ namespace Twinlink.Game;
 /// <summary>Every board comes with a full clock.</summary>
 public class ChallengeModeManager : GameManager
 {
-    public override void Initialize(GeneralOptions options, Component? gameScene)
+    public override void Initialize(IReadOnlyDictionary<string, object?> options, Component? gameScene)
     {
         var hard = ReadDifficulty(options) == DifficultLevel.Hard;
         ShuffeNum = hard ? 10 : 6;
@@ -30,5 +30,9 @@ public class ChallengeModeManager : GameManager
 
     public override void CheckGameState() => CheckBoardEndingAtOnce();
 
-    protected override void Update() => TickClock();
+    protected override void Update()
+    {
+        base.Update();
+        TickClock();
+    }
 }

@@ -29,8 +29,8 @@ public class GameManager : Component
     public int level = 1;
     public int score;
     public IGameStrategy? gameStrategy;
-    public CustomFSMManager? fsm;
-    public StateMachineChangeDelegate? StateMachineChange;
+    public CustomFSMManager<GameState>? fsm;
+    public StateMachineChangeDelegate<GameState>? StateMachineChange;
     public int row = 10;
     public int col = 16;
     public GameMode gameMode;
@@ -65,7 +65,7 @@ public class GameManager : Component
         set
         {
             shuffeCount = value;
-            EventDispatcher.Instance.DispatchEvent(EventType.SHUFFE_CHANGE, value);
+            EventDispatcher.Instance.Dispatch(EventType.SHUFFE_CHANGE, value);
         }
     }
 
@@ -75,7 +75,7 @@ public class GameManager : Component
         set
         {
             searchCount = value;
-            EventDispatcher.Instance.DispatchEvent(EventType.SEARCH_CHANGE, value);
+            EventDispatcher.Instance.Dispatch(EventType.SEARCH_CHANGE, value);
         }
     }
 
@@ -85,12 +85,12 @@ public class GameManager : Component
         set
         {
             timeCount = value;
-            EventDispatcher.Instance.DispatchEvent(EventType.TIME_CHANGE, value);
+            EventDispatcher.Instance.Dispatch(EventType.TIME_CHANGE, value);
         }
     }
 
     /// <summary>The current state as a <see cref="GameState"/>; Entry before the game is initialized.</summary>
-    public GameState State => fsm is null ? GameState.Entry : (GameState)fsm.state;
+    public GameState State => fsm?.CurrentState ?? GameState.Entry;
 
     /// <summary>True once the game has been lost; the clocks stop and nothing ends it again.</summary>
     public bool IsGameOver => gameOver;
@@ -112,7 +112,9 @@ public class GameManager : Component
         Application.TargetFrameRate = 60;
     }
 
-    public virtual void Initialize(GeneralOptions options, Component? gameScene)
+    protected override void Update() => fsm?.Update(Time.DeltaTime);
+
+    public virtual void Initialize(IReadOnlyDictionary<string, object?> options, Component? gameScene)
     {
         this.gameScene = gameScene;
         difficultLevel = ReadOption(options, "difficultLevel", DifficultLevel.Normal);
@@ -120,8 +122,8 @@ public class GameManager : Component
         isSavedGame = ReadOption(options, "isSavedGame", false);
         SetupRowColOfBoard(difficultLevel);
 
-        fsm = gameObject.AddComponent<CustomFSMManager>();
-        fsm.Initialize<GameState>(this, false);
+        fsm = new CustomFSMManager<GameState>();
+        fsm.Initialize(this, false);
         StateMachineChange = fsm.StateMachineChange;
 
         StateMachineChange(isSavedGame ? GameState.LoadSavedGame : GameState.StartGame, null);
@@ -295,19 +297,9 @@ public class GameManager : Component
             for (var j = 0; j < col; j++)
                 flat[i * col + j] = matrix[i, j];
 
-        Settings.SaveGameRecord(new SavedGameRecord
-        {
-            GameMode = (int)gameMode,
-            DifficultLevel = (int)difficultLevel,
-            Level = level,
-            Score = score,
-            RemainTime = (int)remainTime,
-            SearchNum = searchCount,
-            ShuffeNum = shuffeCount,
-            PairNum = pairNum,
-            TimeNum = timeCount,
-            Matrix = flat,
-        });
+        // Truncated toward zero: 59.9 s left is saved as 59.
+        Settings.WriteSavedGame(new SavedGameRecord((int)gameMode, (int)difficultLevel, level, score, (int)remainTime,
+            searchCount, shuffeCount, pairNum, timeCount, flat));
     }
 
     protected void RequestState(GameState state) => StateMachineChange?.Invoke(state, null);
@@ -356,29 +348,30 @@ public class GameManager : Component
             RequestState(GameState.EndGame);
     }
 
-    protected static DifficultLevel ReadDifficulty(GeneralOptions options) =>
+    protected static DifficultLevel ReadDifficulty(IReadOnlyDictionary<string, object?> options) =>
         ReadOption(options, "difficultLevel", DifficultLevel.Normal);
 
     /// <summary>How this mode ends a game whose board has no pair and cannot get one.</summary>
     protected virtual void EndHopelessGame() => RequestState(GameState.EndGame);
 
-    public virtual void StateMachineEnter_StartGame(GameState previous, GeneralOptions? options)
+    public virtual void StateMachineEnter_StartGame(GameState previous, object? options)
     {
         level = 0;
         NewGame();
         RequestState(GameState.CreateNextLevel);
     }
 
-    public void StateMachineExit_StartGame(GameState next, GeneralOptions? options) =>
+    public void StateMachineExit_StartGame(GameState next, object? options) =>
         GameSounds.Play(GameSounds.LevelComplete);
 
-    public void StateMachineEnter_LoadSavedGame(GameState previous, GeneralOptions? options)
+    public void StateMachineEnter_LoadSavedGame(GameState previous, object? options)
     {
         Log.Info("StateMachineEnter_LoadSavedGame");
-        var record = Settings.LoadGameRecord();
+        var record = Settings.ReadSavedGame();
         Log.Warning("length: " + record.Matrix.Length);
 
-        var problem = SavedGameCheck.FindProblem(record, row, col);
+        var problem = SavedGameCheck.FindProblem(record.Level, record.Score, record.RemainTime, record.SearchNum,
+            record.ShuffeNum, record.PairNum, record.TimeNum, record.Matrix, row, col);
         if (problem is not null)
         {
             Log.Warning("Saved game cannot be resumed (" + problem + "); starting a new " + gameMode + " " + difficultLevel + " game");
@@ -415,7 +408,7 @@ public class GameManager : Component
             CheckGameState();
     }
 
-    public void StateMachineEnter_CreateNextLevel(GameState previous, GeneralOptions? options)
+    public void StateMachineEnter_CreateNextLevel(GameState previous, object? options)
     {
         if (level == 5)
             level = 1;
@@ -431,7 +424,7 @@ public class GameManager : Component
             RequestState(GameState.EnterLevel);
     }
 
-    public void StateMachineEnter_EndLevel(GameState previous, GeneralOptions? options)
+    public void StateMachineEnter_EndLevel(GameState previous, object? options)
     {
         GameSounds.Play(GameSounds.LevelComplete);
         if (levelCompletepanel is not null)
@@ -441,16 +434,16 @@ public class GameManager : Component
         GameAds.ShowInterstitial?.Invoke();
     }
 
-    public void StateMachineEnter_EndGame(GameState previous, GeneralOptions? options)
+    public void StateMachineEnter_EndGame(GameState previous, object? options)
     {
         if (gameOver)
             return;
         gameOver = true;
         GameSounds.Play(GameSounds.Lose);
-        var key = gameMode.ToString() + difficultLevel;
+        var key = Settings.BestScoreKey(gameMode, difficultLevel);
         Log.Warning(key);
-        if (score > Settings.GetInt(key))
-            Settings.SetInt(key, score);
+        if (score > Settings.Store.GetInt(key))
+            Settings.Store.SetInt(key, score);
         levelCompletepanel?.SetActive(false);
         mapUI?.ShowLoseDialog();
     }
@@ -481,6 +474,6 @@ public class GameManager : Component
         return false;
     }
 
-    protected static T ReadOption<T>(GeneralOptions options, string key, T fallback) =>
+    protected static T ReadOption<T>(IReadOnlyDictionary<string, object?> options, string key, T fallback) =>
         options.TryGetValue(key, out var value) && value is T typed ? typed : fallback;
 }

@@ -10,7 +10,7 @@ public class LeisureModeManager : GameManager
     /// <summary>Points collected toward the next free shuffle.</summary>
     public int balancePoint;
 
-    public override void Initialize(GeneralOptions options, Component? gameScene)
+    public override void Initialize(IReadOnlyDictionary<string, object?> options, Component? gameScene)
     {
         var hard = ReadDifficulty(options) == DifficultLevel.Hard;
         ShuffeNum = hard ? 10 : 5;

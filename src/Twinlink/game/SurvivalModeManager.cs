@@ -7,7 +7,7 @@ namespace Twinlink.Game;
 /// <summary>One clock for the whole game; cleared boards keep the time that is left.</summary>
 public class SurvivalModeManager : GameManager
 {
-    public override void Initialize(GeneralOptions options, Component? gameScene)
+    public override void Initialize(IReadOnlyDictionary<string, object?> options, Component? gameScene)
     {
         var hard = ReadDifficulty(options) == DifficultLevel.Hard;
         ShuffeNum = hard ? 6 : 3;
@@ -26,7 +26,7 @@ public class SurvivalModeManager : GameManager
 
     public override void CheckGameState() => CheckBoardEndingAtOnce();
 
-    public override void StateMachineEnter_StartGame(GameState previous, GeneralOptions? options)
+    public override void StateMachineEnter_StartGame(GameState previous, object? options)
     {
         level = 0;
         remainTime = matchTime;
@@ -34,5 +34,9 @@ public class SurvivalModeManager : GameManager
         RequestState(GameState.CreateNextLevel);
     }
 
-    protected override void Update() => TickClock();
+    protected override void Update()
+    {
+        base.Update();
+        TickClock();
+    }
 }

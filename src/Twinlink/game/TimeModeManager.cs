@@ -10,8 +10,6 @@ namespace Twinlink.Game;
 /// </summary>
 public class TimeModeManager : GameManager
 {
-    public const string BestScoreKey = "bestscore";
-
     /// <summary>Seconds between a stuck board without shuffles and the end of the game.</summary>
     public const float EndGameDelay = 2f;
 
@@ -24,7 +22,7 @@ public class TimeModeManager : GameManager
 
     protected override void Start() => instance = this;
 
-    public override void Initialize(GeneralOptions options, Component? gameScene)
+    public override void Initialize(IReadOnlyDictionary<string, object?> options, Component? gameScene)
     {
         SearchNum = 5;
         TimeNum = 3;
@@ -38,8 +36,8 @@ public class TimeModeManager : GameManager
     {
         base.DoPair(cell1, cell2);
         score += increaseScore;
-        if (score > Settings.GetInt(BestScoreKey))
-            Settings.SetInt(BestScoreKey, score);
+        if (score > Settings.BestScore)
+            Settings.BestScore = score;
     }
 
     public override void CheckGameState()
