@@ -30,7 +30,7 @@ public class ChallengeModeManager : GameManager
 
     public override void CheckGameState() => CheckBoardEndingAtOnce();
 
-    protected override void Update()
+    public override void Update()
     {
         base.Update();
         TickClock();

@@ -101,18 +101,18 @@ public class GameManager : Component
         get
         {
             if (instance is null || instance.IsDestroyed)
-                instance = GameObject.FindObjectOfType<GameManager>();
+                instance = FindObjectOfType<GameManager>();
             return instance;
         }
     }
 
-    protected override void Awake()
+    public override void Awake()
     {
         Application.VSyncCount = 0;
         Application.TargetFrameRate = 60;
     }
 
-    protected override void Update() => fsm?.Update(Time.DeltaTime);
+    public override void Update() => fsm?.Update(Time.DeltaTime);
 
     public virtual void Initialize(IReadOnlyDictionary<string, object?> options, Component? gameScene)
     {
@@ -222,24 +222,19 @@ public class GameManager : Component
 
     /// <summary>
     /// Reshuffles the board until a pair can be joined, telling the view of every exchange. A board
-    /// that no reshuffle can make playable ends the game as a stuck board without shuffles would.
-    /// Returns false in that case.
+    /// without tiles is left alone. A board that no reshuffle makes playable ends the game as a stuck
+    /// board without shuffles would, instead of reshuffling for ever; then the result is false.
     /// </summary>
     public bool ResetMap()
     {
         if (matrix is null)
             return true;
-        if (!HasTiles(matrix))
-        {
-            // Nothing to shuffle: a cleared board waits for its next level.
-            currentPairCellIds = new Dictionary<int, int>();
+        // The board makes each exchange itself; the view only has to follow.
+        var result = Reshuffle.Run(matrix, (cell1, cell2) => mapUI?.SwapCard(cell1, cell2), Log.Info);
+        currentPairCellIds = result.Pair;
+        if (result.Outcome != ReshuffleOutcome.GaveUp)
             return true;
-        }
-        var result = CoreGame.ResetMap(matrix, Swap, () => Log.Info("Reset map"));
-        currentPairCellIds = result;
-        if (result.Count > 0)
-            return true;
-        Log.Warning("The board cannot be reshuffled into a joinable pair; the game ends");
+        Log.Warning("Reset map gave up after " + result.Passes + " passes: no pair can be made; the game ends");
         EndHopelessGame();
         return false;
     }
@@ -249,7 +244,7 @@ public class GameManager : Component
     {
         if (matrix is null)
             return;
-        (matrix[cell1.row, cell1.col], matrix[cell2.row, cell2.col]) = (matrix[cell2.row, cell2.col], matrix[cell1.row, cell1.col]);
+        Reshuffle.Exchange(matrix, cell1, cell2);
         mapUI?.SwapCard(cell1, cell2);
     }
 
@@ -271,9 +266,8 @@ public class GameManager : Component
     /// </summary>
     public void ClickOnNext()
     {
-        var manager = Instance ?? this;
-        if (manager.State == GameState.EndLevel)
-            manager.ClickonNext();
+        if (State == GameState.EndLevel)
+            ClickonNext();
         levelCompletepanel?.SetActive(false);
     }
 
@@ -448,11 +442,11 @@ public class GameManager : Component
         mapUI?.ShowLoseDialog();
     }
 
-    protected override void OnApplicationPause(bool paused) => SaveGame();
+    public override void OnApplicationPause(bool paused) => SaveGame();
 
-    protected override void OnApplicationQuit() => SaveGame();
+    public override void OnApplicationQuit() => SaveGame();
 
-    protected override void OnDestroy()
+    public override void OnDestroy()
     {
         SaveGame();
         if (ReferenceEquals(instance, this))
@@ -464,14 +458,6 @@ public class GameManager : Component
         yield return new WaitForSeconds(NextLevelDelay);
         if (!gameOver && State == GameState.EndLevel)
             ClickonNext();
-    }
-
-    private static bool HasTiles(int[,] board)
-    {
-        foreach (var value in board)
-            if (value != Consts.NotBarrier)
-                return true;
-        return false;
     }
 
     protected static T ReadOption<T>(IReadOnlyDictionary<string, object?> options, string key, T fallback) =>

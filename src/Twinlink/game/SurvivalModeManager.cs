@@ -34,7 +34,7 @@ public class SurvivalModeManager : GameManager
         RequestState(GameState.CreateNextLevel);
     }
 
-    protected override void Update()
+    public override void Update()
     {
         base.Update();
         TickClock();

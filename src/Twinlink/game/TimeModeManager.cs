@@ -20,7 +20,7 @@ public class TimeModeManager : GameManager
 
     private bool endGameStarted;
 
-    protected override void Start() => instance = this;
+    public override void Start() => instance = this;
 
     public override void Initialize(IReadOnlyDictionary<string, object?> options, Component? gameScene)
     {
@@ -81,7 +81,7 @@ public class TimeModeManager : GameManager
         StartCoroutine(EndGame());
     }
 
-    protected override void OnDestroy()
+    public override void OnDestroy()
     {
         base.OnDestroy();
         if (ReferenceEquals(instance, this))
