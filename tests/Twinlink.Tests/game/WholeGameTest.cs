@@ -1,0 +1,62 @@
+using Twinlink.Game;
+
+namespace Twinlink.Tests.Game;
+
+/// <summary>
+/// Whole games played by the scripted player, from the first board through the five strategies, the
+/// wrap back to level 1 and automatic reshuffles, to the end of the game.
+/// </summary>
+[Collection("Singletons")]
+public sealed class WholeGameTest
+{
+    public static TheoryData<GameMode, DifficultLevel, int> Games => new()
+    {
+        { GameMode.Time, DifficultLevel.Normal, 101 },
+        { GameMode.Time, DifficultLevel.Hard, 102 },
+        { GameMode.Leisure, DifficultLevel.Normal, 103 },
+        { GameMode.Leisure, DifficultLevel.Hard, 104 },
+        { GameMode.Survival, DifficultLevel.Normal, 105 },
+        { GameMode.Survival, DifficultLevel.Hard, 106 },
+        { GameMode.Challenge, DifficultLevel.Normal, 107 },
+        { GameMode.Challenge, DifficultLevel.Hard, 108 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Games))]
+    public void A_whole_game_runs_from_the_first_board_to_its_end(GameMode mode, DifficultLevel difficulty, int seed)
+    {
+        using var rig = new GameRig(seed);
+        var manager = rig.Start(mode, difficulty);
+        var player = new ScriptedPlayer(rig, manager) { Spiteful = true };
+
+        // Six boards at least: the five strategies and the wrap to level 1, with a stuck board somewhere.
+        player.Play(20_000, () => player.LevelsCleared >= 6 && player.Reshuffles >= 1 && manager.State == GameState.EnterLevel);
+        Assert.False(manager.IsGameOver, $"lost after {player.LevelsCleared} boards");
+        Assert.Equal([1, 2, 3, 4, 5, 1], player.LevelsSeen.Take(6));
+        Assert.Equal(player.Moves * 2, manager.score);
+
+        if (mode is GameMode.Survival or GameMode.Challenge)
+        {
+            // The player stops; the clock ends the game.
+            rig.Host.StepSeconds(manager.remainTime + 1);
+        }
+        else
+        {
+            // Spend every shuffle on the shuffle button, then play on until a stuck board ends the game.
+            while (manager.ShuffeNum > 0)
+            {
+                manager.ShuffeNum = manager.shuffeNum - 1;
+                Assert.True(manager.ResetMap());
+                BoardInvariants.Check(manager, "after the shuffle button");
+            }
+            player.Play(20_000);
+            rig.Host.StepSeconds(TimeModeManager.EndGameDelay + 0.1f);
+        }
+
+        Assert.True(manager.IsGameOver, $"{mode} {difficulty}: still {manager.State} after {player.Moves} moves");
+        Assert.Equal(GameState.EndGame, manager.State);
+        Assert.Equal(1, rig.Count(GameSounds.Lose));
+        Assert.Equal(1, rig.View.LoseDialogs);
+        Assert.Equal(manager.score, Twinlink.Foundation.Settings.Store.GetInt(mode.ToString() + difficulty));
+    }
+}
