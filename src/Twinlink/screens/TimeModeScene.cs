@@ -1,0 +1,58 @@
+using System.Collections;
+using Twinlink.Foundation;
+using Twinlink.Game;
+using Twinlink.Platform;
+
+namespace Twinlink.Screens;
+
+/// <summary>
+/// The controller of the time-mode game screen: it hands the screen's options to the time-mode
+/// manager one frame after it was asked to start, as every game screen does.
+/// </summary>
+public sealed class TimeModeScene : Component
+{
+    public const string ScreenName = "TimeModeScene";
+
+    /// <summary>Options for the next time the screen opens (set by <see cref="OpenNewGame"/>).</summary>
+    internal static IReadOnlyDictionary<string, object?>? PendingOptions;
+
+    public GameManager? gameManager;
+
+    public override void Start()
+    {
+        var options = PendingOptions;
+        PendingOptions = null;
+        if (options is not null)
+            StartCoroutine(Initialize(options));
+    }
+
+    public IEnumerator Initialize(IReadOnlyDictionary<string, object?> options)
+    {
+        yield return null;
+        gameManager?.Initialize(options, this);
+    }
+
+    /// <summary>Makes the screen known to the loader under its name.</summary>
+    public static void Register() => ScreenLoader.Register(ScreenName, TimeModeScreen.Build);
+
+    /// <summary>
+    /// Opens a new time-mode game on the board of <paramref name="difficulty"/>, in that board's save
+    /// slot. Started as the home screen's buttons start one (<paramref name="offerResume"/>), the slot
+    /// offers the game for resuming; a game started again after a loss does not.
+    /// </summary>
+    public static void OpenNewGame(DifficultLevel difficulty, bool offerResume = true)
+    {
+        Settings.SaveMode = difficulty == DifficultLevel.Hard ? 1 : 0;
+        if (offerResume)
+            Settings.HasSave = 1;
+        PendingOptions = new Dictionary<string, object?>
+        {
+            ["difficultLevel"] = difficulty,
+            ["gameMode"] = GameMode.Time,
+            ["isSavedGame"] = false,
+        };
+        if (!ScreenLoader.IsRegistered(ScreenName))
+            Register();
+        ScreenLoader.Load(ScreenName);
+    }
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Twinlink.Foundation;
+using Twinlink.Game;
+using Twinlink.Platform;
+using Twinlink.View;
+
+namespace Twinlink.Screens;
+
+/// <summary>
+/// Builds the time-mode game screen: the camera, the board view with its tile template, markers and
+/// line, the level and score read-outs, the lose panel, the time-mode manager and the controller.
+/// </summary>
+public static class TimeModeScreen
+{
+    public const string CardPicture = "Atlas/card";
+    public const string MarkerPicture = "Atlas/marker";
+    public const string FontPath = "fonts/twinlink-ui";
+
+    public static readonly Color Background = new(34, 58, 94);
+    public static readonly Color LineColor = new(255, 226, 92);
+    public static readonly Color SelectedTint = new(255, 205, 90);
+
+    /// <summary>The card face is a little larger than the tile's picture, so the picture sits on it with a margin.</summary>
+    public const float FaceMargin = 1.08f;
+
+    public static void Build()
+    {
+        var cameraObject = new GameObject("Main Camera");
+        cameraObject.Transform.Position = new Vector3(0, 0, -10);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = 5f;
+        camera.BackgroundColor = Background;
+
+        // The tiles take their pictures from the tile set of the slot's theme.
+        var theme = ThemeResource.Instance.CurrentTheme;
+        if (theme is not null)
+            ThemeManager.Instance.UseTheme(theme);
+
+        var board = new GameObject("MapUI");
+        var map = board.AddComponent<MapUI>();
+        map.tileTemplate = CreateTileTemplate();
+        map.colorPress = SelectedTint;
+        map.imageTarget = CreateMarker("Marker", board.Transform, 3);
+        map.firstTarget = CreateMarker("FirstTarget", board.Transform, 3);
+        map.secondTarget = CreateMarker("SecondTarget", board.Transform, 3);
+
+        var lineObject = new GameObject("Line", board.Transform);
+        var line = lineObject.AddComponent<LineRenderer>();
+        line.Color = LineColor;
+        line.SortingLayerName = SortingLayers.Foreground;
+        lineObject.SetActive(false);
+        map.line = line;
+
+        var font = Resources.LoadFont(FontPath, 40);
+        var canvasObject = new GameObject("HUD");
+        canvasObject.AddComponent<Canvas>();
+        map.LevelText = CreateLabel("LevelText", canvasObject.Transform, font, new Vector2(24, 40), new Vector2(240, 56), TextAnchor.MiddleLeft);
+        map.ScoreText = CreateLabel("ScoreText", canvasObject.Transform, font, new Vector2(276, 40), new Vector2(240, 56), TextAnchor.MiddleRight);
+        map.LevelText.Text = "Lv.1";
+        map.ScoreText.Text = "0";
+
+        var managerObject = new GameObject("GameManager");
+        var manager = managerObject.AddComponent<TimeModeManager>();
+        manager.mapUI = map;
+        map.losePanel = CreateLosePanel(canvasObject.Transform, font);
+
+        var controller = new GameObject(TimeModeScene.ScreenName).AddComponent<TimeModeScene>();
+        controller.gameManager = manager;
+    }
+
+    /// <summary>A tile: the kind's picture, its <see cref="ItemInfo"/>, and a card face behind it that carries the selection tint.</summary>
+    private static GameObject CreateTileTemplate()
+    {
+        var tile = GameObject.CreateTemplate("Tile");
+        var picture = tile.AddComponent<SpriteRenderer>();
+        picture.SortingOrder = 2;
+        tile.AddComponent<ItemInfo>();
+
+        var face = new GameObject("Face", tile.Transform);
+        var facePicture = face.AddComponent<SpriteRenderer>();
+        facePicture.Sprite = Resources.LoadSprite(CardPicture);
+        facePicture.SortingOrder = 1;
+        var reference = ThemeManager.Instance.ReferenceSprite;
+        if (facePicture.Sprite is not null && reference is not null)
+        {
+            var faceSize = facePicture.Sprite.Bounds.Size;
+            var pictureSize = reference.Bounds.Size;
+            face.Transform.LocalScale = new Vector3(pictureSize.X / faceSize.X, pictureSize.Y / faceSize.Y, 1) * FaceMargin;
+        }
+        return tile;
+    }
+
+    private static GameObject CreateMarker(string name, Transform parent, int order)
+    {
+        var marker = new GameObject(name, parent);
+        var picture = marker.AddComponent<SpriteRenderer>();
+        picture.Sprite = Resources.LoadSprite(MarkerPicture);
+        picture.SortingOrder = order;
+        marker.SetActive(false);
+        return marker;
+    }
+
+    private static Label CreateLabel(string name, Transform parent, Font font, Vector2 topLeft, Vector2 size, TextAnchor alignment)
+    {
+        var item = new GameObject(name, parent);
+        item.AddComponent<RectTransform>().SetTopLeft(topLeft, size);
+        var label = item.AddComponent<Label>();
+        label.Font = font;
+        label.FontSize = 40;
+        label.Alignment = alignment;
+        label.Color = Color.White;
+        return label;
+    }
+
+    /// <summary>The end of a lost game: a dimmed screen, the words and a button that starts a new game on the same board.</summary>
+    private static GameObject CreateLosePanel(Transform parent, Font font)
+    {
+        var panel = new GameObject("LosePanel", parent);
+        panel.AddComponent<RectTransform>().Stretch();
+        // The dimmer takes every press, so the board under it stays still.
+        panel.AddComponent<Image>().Color = new Color(0, 0, 0, 170);
+
+        var title = CreateLabel("Title", panel.Transform, font, new Vector2(40, 340), new Vector2(460, 80), TextAnchor.MiddleCenter);
+        title.Text = "Game over";
+        title.FontSize = 56;
+
+        var buttonObject = new GameObject("PlayAgain", panel.Transform);
+        buttonObject.AddComponent<RectTransform>().SetTopLeft(new Vector2(150, 480), new Vector2(240, 80));
+        var face = buttonObject.AddComponent<Image>();
+        face.Sprite = Resources.LoadSprite("ui/button");
+        face.Color = face.Sprite is null ? new Color(240, 170, 60) : Color.White;
+        var button = buttonObject.AddComponent<Button>();
+        button.OnClick.AddListener(() =>
+        {
+            var current = GameManager.Instance;
+            TimeModeScene.OpenNewGame(current?.difficultLevel ?? DifficultLevel.Normal, offerResume: false);
+        });
+        var caption = CreateLabel("Caption", buttonObject.Transform, font, Vector2.Zero, new Vector2(240, 80), TextAnchor.MiddleCenter);
+        caption.Text = "Play again";
+        caption.FontSize = 36;
+
+        panel.SetActive(false);
+        return panel;
+    }
+}
