@@ -317,7 +317,7 @@ public class GameManager : Component
             UpdateGuide();
             return;
         }
-        if (ShuffeNum != 0)
+        if (ShuffeNum > 0)
         {
             ShuffeNum = shuffeCount - 1;
             StartCoroutine(ResetMapWithNotice());
@@ -352,7 +352,8 @@ public class GameManager : Component
     {
         level = 0;
         NewGame();
-        RequestState(GameState.CreateNextLevel);
+        if (!gameOver)
+            RequestState(GameState.CreateNextLevel);
     }
 
     public void StateMachineExit_StartGame(GameState next, object? options) =>
@@ -456,6 +457,9 @@ public class GameManager : Component
     private IEnumerator NextLevelByItself()
     {
         yield return new WaitForSeconds(NextLevelDelay);
+        // Not behind an open pause dialog.
+        while (isPause)
+            yield return null;
         if (!gameOver && State == GameState.EndLevel)
             ClickonNext();
     }

@@ -31,7 +31,8 @@ public class SurvivalModeManager : GameManager
         level = 0;
         remainTime = matchTime;
         NewGame();
-        RequestState(GameState.CreateNextLevel);
+        if (!IsGameOver)
+            RequestState(GameState.CreateNextLevel);
     }
 
     public override void Update()

@@ -42,14 +42,14 @@ public class TimeModeManager : GameManager
 
     public override void CheckGameState()
     {
-        if (IsGameOver)
+        if (IsGameOver || matrix is null)
             return;
         if (pairNum <= 0)
         {
             RequestState(GameState.EndLevel);
             return;
         }
-        currentPairCellIds = Board.CoreGame.GetAvailablePair(matrix!);
+        currentPairCellIds = Board.CoreGame.GetAvailablePair(matrix);
         if (currentPairCellIds.Count == 0)
         {
             if (ShuffeNum <= 0)

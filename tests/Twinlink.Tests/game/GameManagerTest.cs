@@ -163,16 +163,18 @@ public sealed class GameManagerTest
     }
 
     [Fact]
-    public void Without_a_panel_the_next_board_starts_by_itself_after_the_pause()
+    public void Without_a_panel_the_next_board_starts_by_itself_after_a_pause_but_not_behind_the_pause_dialog()
     {
         using var rig = new GameRig(4);
         var manager = rig.Start(GameMode.Leisure, DifficultLevel.Normal);
         new ScriptedPlayer(rig, manager).Play(int.MaxValue, () => manager.State == GameState.EndLevel);
         var levelCompleteSounds = rig.Count(GameSounds.LevelComplete);
 
-        rig.Host.StepSeconds(GameManager.NextLevelDelay - 0.1f);
+        manager.isPause = true;
+        rig.Host.StepSeconds(GameManager.NextLevelDelay + 1);
         Assert.Equal(GameState.EndLevel, manager.State);
-        rig.Host.StepSeconds(0.2f);
+        manager.isPause = false;
+        rig.Host.StepFrames(1);
         Assert.Equal(GameState.EnterLevel, manager.State);
         Assert.Equal(2, manager.level);
         Assert.Equal(25, manager.pairNum);

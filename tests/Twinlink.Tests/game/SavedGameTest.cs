@@ -136,17 +136,25 @@ public sealed class SavedGameTest
         // Paused in the middle of the removal: the pair is already gone from the board.
         manager.StateMachineChange!(GameState.Matching, null);
         manager.DoPair(cell1, BaseUtil.GetCellById(value, manager.row, manager.col));
-        manager.OnApplicationPause(true);
+        rig.Host.Suspend();
+        rig.Host.StepFrames(1);
         Assert.Equal((24, 2, 0), (Settings.PairNum, Settings.Score, Settings.Matrix[cell1.row * 12 + cell1.col]));
 
         manager.score = 10;
-        manager.OnApplicationQuit();
+        rig.Host.Resume();
+        rig.Host.StepFrames(1);
         Assert.Equal(10, Settings.Score);
 
         manager.score = 12;
         EngineObject.Destroy(manager.GameObject);
         rig.Host.StepFrames(1);
         Assert.Equal(12, Settings.Score);
+
+        var another = rig.Start(GameMode.Time, DifficultLevel.Normal);
+        another.score = 14;
+        rig.Host.CloseWindow();
+        rig.Host.StepFrames(1);
+        Assert.Equal(14, Settings.Score);
     }
 
     [Theory]

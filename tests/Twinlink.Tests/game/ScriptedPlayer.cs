@@ -3,6 +3,18 @@ using Twinlink.Game;
 
 namespace Twinlink.Tests.Game;
 
+internal enum PairChoice
+{
+    /// <summary>The pair the game found last (what the hint would show), else the first one searched.</summary>
+    Hint,
+
+    /// <summary>The pair that leaves the most joinable pairs behind.</summary>
+    Best,
+
+    /// <summary>The pair that leaves the fewest joinable pairs behind.</summary>
+    Worst,
+}
+
 /// <summary>
 /// Plays a game the way the board view drives it: pick a joinable pair, request Matching, DoPair,
 /// CheckGameState, and back to EnterLevel when the check left the state alone. Between moves it lets
@@ -13,10 +25,10 @@ internal sealed class ScriptedPlayer(GameRig rig, GameManager manager)
     /// <summary>About the time the view's removal routine takes (0.05 s + 0.2 s + three frames).</summary>
     public const float MoveSeconds = 0.3f;
 
-    private readonly Random choice = new(7);
+    private readonly Random shuffle = new(7);
 
-    /// <summary>When set, the player picks the joinable pair that leaves the fewest joinable pairs behind.</summary>
-    public bool Spiteful { get; set; }
+    /// <summary>How the next pair is picked; asked before every move.</summary>
+    public Func<PairChoice> Choice { get; set; } = () => PairChoice.Hint;
 
     public int Moves { get; private set; }
     public int LevelsCleared { get; private set; }
@@ -88,7 +100,7 @@ internal sealed class ScriptedPlayer(GameRig rig, GameManager manager)
     private (Cell, Cell)? ChoosePair()
     {
         var matrix = manager.matrix!;
-        if (!Spiteful)
+        if (Choice() == PairChoice.Hint)
         {
             foreach (var (key, value) in manager.currentPairCellIds)
             {
@@ -105,10 +117,11 @@ internal sealed class ScriptedPlayer(GameRig rig, GameManager manager)
         var pairs = AllPairs(matrix);
         if (pairs.Count == 0)
             return null;
-        // Leave the board as poor as possible, so stuck boards (and the end of the game) come soon.
+        // Worst leaves the board as poor as possible, so stuck boards (and the end of the game) come soon.
+        var sign = Choice() == PairChoice.Worst ? 1 : -1;
         var best = pairs[0];
         var bestLeft = int.MaxValue;
-        foreach (var pair in pairs.OrderBy(_ => choice.Next()).Take(12))
+        foreach (var pair in pairs.OrderBy(_ => shuffle.Next()).Take(12))
         {
             var copy = (int[,])matrix.Clone();
             if (manager.gameStrategy is { } strategy)
@@ -118,7 +131,7 @@ internal sealed class ScriptedPlayer(GameRig rig, GameManager manager)
                 copy[pair.Item1.row, pair.Item1.col] = 0;
                 copy[pair.Item2.row, pair.Item2.col] = 0;
             }
-            var left = AllPairs(copy).Count;
+            var left = sign * AllPairs(copy).Count;
             if (left < bestLeft)
             {
                 bestLeft = left;

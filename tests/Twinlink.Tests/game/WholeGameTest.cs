@@ -27,11 +27,14 @@ public sealed class WholeGameTest
     {
         using var rig = new GameRig(seed);
         var manager = rig.Start(mode, difficulty);
-        var player = new ScriptedPlayer(rig, manager) { Spiteful = true };
+        var player = new ScriptedPlayer(rig, manager);
+        // Poor choices until the first stuck board, good ones after it so the game lasts six boards.
+        player.Choice = () => player.Reshuffles == 0 ? PairChoice.Worst : PairChoice.Best;
 
         // Six boards at least: the five strategies and the wrap to level 1, with a stuck board somewhere.
         player.Play(20_000, () => player.LevelsCleared >= 6 && player.Reshuffles >= 1 && manager.State == GameState.EnterLevel);
         Assert.False(manager.IsGameOver, $"lost after {player.LevelsCleared} boards");
+        Assert.True(player.LevelsCleared >= 6 && player.Reshuffles >= 1, $"{player.LevelsCleared} boards, {player.Reshuffles} reshuffles");
         Assert.Equal([1, 2, 3, 4, 5, 1], player.LevelsSeen.Take(6));
         Assert.Equal(player.Moves * 2, manager.score);
 
@@ -49,7 +52,9 @@ public sealed class WholeGameTest
                 Assert.True(manager.ResetMap());
                 BoardInvariants.Check(manager, "after the shuffle button");
             }
+            player.Choice = () => PairChoice.Worst;
             player.Play(20_000);
+            Assert.Equal(0, manager.ShuffeNum);
             rig.Host.StepSeconds(TimeModeManager.EndGameDelay + 0.1f);
         }
 
