@@ -32,6 +32,9 @@ public sealed class ThemeResource
         set => instance = value;
     }
 
+    /// <summary>Forgets the loaded catalogue; the next <see cref="Instance"/> reads it again.</summary>
+    internal static void Reset() => instance = null;
+
     public List<Theme> Themes => themes;
 
     public int ThemeCount => themes.Count;

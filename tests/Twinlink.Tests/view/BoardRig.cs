@@ -1,0 +1,110 @@
+using System.Numerics;
+using Twinlink.Board;
+using Twinlink.Foundation;
+using Twinlink.Game;
+using Twinlink.Platform;
+using Twinlink.Screens;
+using Twinlink.Tests.Assets;
+using Twinlink.View;
+
+namespace Twinlink.Tests.View;
+
+/// <summary>
+/// The time-mode screen on a headless host over the game's real assets, with a seeded board, an
+/// in-memory store and a recorder of the clips the game asks for. Puts the singletons back when disposed.
+/// </summary>
+internal sealed class BoardRig : IDisposable
+{
+    private readonly IRandomSource previousRandom;
+    private readonly IPrefsStore previousStore;
+
+    public BoardRig(int seed, DifficultLevel difficulty = DifficultLevel.Normal, IPrefsStore? store = null)
+    {
+        previousRandom = GameRandom.Current;
+        previousStore = Settings.Store;
+        GameRandom.Current = new SeededRandom(seed);
+        Settings.Store = store ?? new MemoryPrefsStore();
+        Settings.SaveMode = 0;
+        ThemeResource.Reset();
+        GameSounds.Player = Sounds.Add;
+        Host = new HeadlessHost(AssetFiles.Root);
+        TimeModeScene.OpenNewGame(difficulty);
+        Map = EngineObject.FindObjectOfType<MapUI>()!;
+        Manager = EngineObject.FindObjectOfType<TimeModeManager>()!;
+        if (!Host.StepUntil(() => Manager.State == GameState.EnterLevel, 10))
+            throw new InvalidOperationException("the game did not start");
+    }
+
+    public HeadlessHost Host { get; }
+    public MapUI Map { get; }
+    public TimeModeManager Manager { get; }
+    public List<string> Sounds { get; } = [];
+
+    public int[,] Matrix => Map.matrix!;
+
+    public GameObject Tile(int row, int col) => Map.cells[BaseUtil.GetCellId(new Cell(row, col), Map.row, Map.col)];
+
+    public static int KindOf(GameObject tile) => tile.GetComponent<ItemInfo>()!.type;
+
+    public static Color TintOf(GameObject tile) => tile.Transform.GetChild(0).GameObject.GetComponent<SpriteRenderer>()!.Color;
+
+    /// <summary>Where the centre of a cell is on the virtual screen.</summary>
+    public Vector2 ScreenPoint(int row, int col) => Camera.Main!.WorldToScreenPoint(Map.cellsPos[row, col]);
+
+    /// <summary>A press on the cell in the next frame (the release follows in the frame after); runs only the press frame.</summary>
+    public void PressCell(int row, int col)
+    {
+        Host.Headless.QueueTap(ScreenPoint(row, col));
+        Host.StepFrames(1);
+    }
+
+    public void TapCell(int row, int col) => Host.Tap(ScreenPoint(row, col));
+
+    public void TapCell(Cell cell) => TapCell(cell.row, cell.col);
+
+    /// <summary>A joinable pair of the board as it is now, or none.</summary>
+    public (Cell First, Cell Second)? FindPair()
+    {
+        foreach (var pair in CoreGame.GetAvailablePair(Matrix))
+            return (BaseUtil.GetCellById(pair.Key, Map.row, Map.col), BaseUtil.GetCellById(pair.Value, Map.row, Map.col));
+        return null;
+    }
+
+    /// <summary>Taps a pair and runs frames until the board takes taps again.</summary>
+    public void RemovePair(Cell first, Cell second)
+    {
+        TapCell(first);
+        TapCell(second);
+        Host.StepUntil(() => Manager.State != GameState.Matching, 120);
+    }
+
+    /// <summary>Every tile shows the kind of its cell, with the picture of that kind, shown exactly when it holds one.</summary>
+    public void AssertTilesMatchMatrix(string when)
+    {
+        for (var i = 1; i < Map.rowNum - 1; i++)
+            for (var j = 1; j < Map.colNum - 1; j++)
+            {
+                var tile = Tile(i, j);
+                var kind = Matrix[i, j];
+                Assert.True(KindOf(tile) == kind, $"{when}: tile {tile.Name} shows {KindOf(tile)}, the matrix holds {kind}");
+                Assert.True(tile.ActiveSelf == kind > 0, $"{when}: tile {tile.Name} shown={tile.ActiveSelf} for kind {kind}");
+                if (kind > 0)
+                    Assert.Same(ThemeManager.Instance.GetSprite(kind.ToString()), tile.GetComponent<SpriteRenderer>()!.Sprite);
+            }
+    }
+
+    public int Count(string clip) => Sounds.Count(s => s == clip);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GameSounds.Player = null;
+        GameRandom.Current = previousRandom;
+        Settings.Store = previousStore;
+        Settings.SaveMode = 0;
+        ThemeResource.Reset();
+        GameManager.instance = null;
+        TimeModeManager.instance = null;
+        TimeModeScene.PendingOptions = null;
+    }
+}
