@@ -93,6 +93,15 @@ internal sealed class BoardRig : IDisposable
             }
     }
 
+    /// <summary>Puts a board of our own in play under a strategy, as a new level would.</summary>
+    public void UseBoard(int[,] board, GameStrategy strategy, int pairs)
+    {
+        Manager.matrix = board;
+        Manager.pairNum = pairs;
+        Manager.gameStrategy = StrategyFactory.CreateInstance(strategy);
+        Map.Initialize(board, Manager, strategy);
+    }
+
     public int Count(string clip) => Sounds.Count(s => s == clip);
 
     public void Dispose()
