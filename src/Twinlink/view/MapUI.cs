@@ -423,6 +423,11 @@ public class MapUI : Component, IMapView
                 if (second.row != first.row)
                     RefillRow(second.row);
                 break;
+            default:
+                // Nothing slid; the two emptied cells are refilled so their tiles say kind 0, as they look.
+                FillCardToCell(matrix![first.row, first.col], first);
+                FillCardToCell(matrix[second.row, second.col], second);
+                break;
         }
     }
 
