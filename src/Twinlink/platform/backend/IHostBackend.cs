@@ -31,4 +31,12 @@ public interface IHostBackend : IDisposable
     void OpenUrl(string url);
 
     void SetClipboardText(string text);
+
+    /// <summary>
+    /// The game's frame settings (<see cref="Application.TargetFrameRate"/>, -1 for the host's
+    /// default; <see cref="Application.VSyncCount"/>, 0 for off). A backend without a window ignores them.
+    /// </summary>
+    void ApplyFrameSettings(int targetFrameRate, int vSyncCount)
+    {
+    }
 }

@@ -22,6 +22,9 @@ public interface IRenderer
     /// <summary>
     /// Draws the <paramref name="source"/> part of a texture into <paramref name="dest"/>, rotated by
     /// <paramref name="rotationDegrees"/> clockwise about <paramref name="origin"/> (relative to dest's corner).
+    /// dest's X, Y is the top left corner of the unrotated picture, so the picture turns about
+    /// (dest.X + origin.X, dest.Y + origin.Y). A negative source width or height mirrors the picture
+    /// along that axis.
     /// </summary>
     void DrawTexture(TextureInfo texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint);
 
@@ -30,7 +33,20 @@ public interface IRenderer
     /// <summary>A polyline through <paramref name="points"/> with the given width.</summary>
     void DrawLine(ReadOnlySpan<Vector2> points, float width, Color color);
 
+    /// <summary>Text with its top left corner at <paramref name="position"/>.</summary>
     void DrawText(FontId font, string text, Vector2 position, float size, float spacing, Color color);
 
     void EndFrame();
+
+    /// <summary>
+    /// Restricts drawing to <paramref name="rect"/> until the matching <see cref="PopClip"/>
+    /// (scroll views). Clips nest; the effective area is the intersection.
+    /// </summary>
+    void PushClip(RectF rect)
+    {
+    }
+
+    void PopClip()
+    {
+    }
 }

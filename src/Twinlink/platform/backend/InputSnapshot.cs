@@ -12,4 +12,8 @@ public readonly record struct InputSnapshot(
     bool PointerReleased,
     Vector2 PointerPosition,
     bool EscapeDown,
-    bool EscapeUp);
+    bool EscapeUp)
+{
+    /// <summary>Mouse wheel movement this frame; positive scrolls up (towards the top of a list).</summary>
+    public float WheelDelta { get; init; }
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+
+namespace Twinlink.Platform;
+
+/// <summary>
+/// A text label: lines separated by '\n', aligned in its rectangle, drawn with a font at a size
+/// (virtual pixels) and a style. Labels do not take the pointer unless <see cref="Graphic.RaycastTarget"/> is set.
+/// </summary>
+public sealed class Label : Graphic
+{
+    private string text = string.Empty;
+    private string[] lines = [string.Empty];
+    private float[] widths = [0f];
+    private Font? measuredFont;
+    private float measuredSize = -1f;
+    private bool measuredBold;
+
+    public Label() => RaycastTarget = false;
+
+    public string Text
+    {
+        get => text;
+        set
+        {
+            value ??= string.Empty;
+            if (value == text)
+                return;
+            text = value;
+            lines = value.Split('\n');
+            widths = new float[lines.Length];
+            measuredSize = -1f;
+        }
+    }
+
+    public Font? Font { get; set; }
+
+    public float FontSize { get; set; } = 24f;
+
+    public FontStyle FontStyle { get; set; } = FontStyle.Normal;
+
+    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+
+    /// <summary>Line pitch as a multiple of the font size.</summary>
+    public float LineSpacing { get; set; } = 1.2f;
+
+    /// <summary>Extra space between glyphs in pixels.</summary>
+    public float Spacing { get; set; } = 1f;
+
+    public bool IsBold => FontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
+
+    /// <summary>The size of the text as drawn at scale 1 (widest line, all lines).</summary>
+    public Vector2 PreferredSize
+    {
+        get
+        {
+            var renderer = GameHost.Current?.Backend.Renderer;
+            if (renderer is null)
+                return Vector2.Zero;
+            Measure(renderer, FontSize);
+            var max = 0f;
+            foreach (var w in widths)
+                max = MathF.Max(max, w);
+            return new Vector2(max, FontSize + ((lines.Length - 1) * FontSize * LineSpacing));
+        }
+    }
+
+    public override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        lines = (string[])lines.Clone();
+        widths = new float[lines.Length];
+        measuredSize = -1f;
+    }
+
+    protected override void OnDraw(IRenderer renderer, RectF rect, Vector2 scale)
+    {
+        if (text.Length == 0 || Color.A == 0)
+            return;
+        var size = FontSize * MathF.Abs(scale.Y);
+        if (size < 0.5f)
+            return;
+        var font = Font ?? Font.Default;
+        var face = IsBold && font.Bold is not null ? font.Bold : font;
+        var fakeBold = IsBold && font.Bold is null;
+        Measure(renderer, size);
+
+        var pitch = size * LineSpacing;
+        var total = size + ((lines.Length - 1) * pitch);
+        var column = (int)Alignment % 3;
+        var row = (int)Alignment / 3;
+        var y = row switch
+        {
+            0 => rect.Y,
+            1 => rect.Y + ((rect.Height - total) / 2f),
+            _ => rect.Bottom - total,
+        };
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            if (line.Length > 0)
+            {
+                var x = column switch
+                {
+                    0 => rect.X,
+                    1 => rect.X + ((rect.Width - widths[i]) / 2f),
+                    _ => rect.Right - widths[i],
+                };
+                var at = new Vector2(MathF.Round(x), MathF.Round(y));
+                renderer.DrawText(face.Id, line, at, size, Spacing, Color);
+                if (fakeBold)
+                    renderer.DrawText(face.Id, line, at + new Vector2(1, 0), size, Spacing, Color);
+            }
+            y += pitch;
+        }
+    }
+
+    private void Measure(IRenderer renderer, float size)
+    {
+        var font = Font ?? Font.Default;
+        if (size == measuredSize && ReferenceEquals(font, measuredFont) && measuredBold == IsBold)
+            return;
+        var face = IsBold && font.Bold is not null ? font.Bold : font;
+        for (var i = 0; i < lines.Length; i++)
+            widths[i] = lines[i].Length == 0 ? 0 : renderer.MeasureText(face.Id, lines[i], size, Spacing).X;
+        measuredSize = size;
+        measuredFont = font;
+        measuredBold = IsBold;
+    }
+}

@@ -1,0 +1,140 @@
+using Twinlink.Platform;
+
+namespace Twinlink.Tests.Platform;
+
+[Collection("Singletons")]
+public sealed class LifecycleTest : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    private sealed class Recorder : Behaviour
+    {
+        public List<string> Calls { get; } = [];
+
+        public override void Awake() => Calls.Add("Awake");
+
+        public override void OnEnable() => Calls.Add("OnEnable");
+
+        public override void Start() => Calls.Add($"Start@{Time.FrameCount}");
+
+        public override void Update() => Calls.Add($"Update@{Time.FrameCount}");
+
+        public override void LateUpdate() => Calls.Add($"LateUpdate@{Time.FrameCount}");
+
+        public override void OnDisable() => Calls.Add("OnDisable");
+
+        public override void OnApplicationPause(bool paused) => Calls.Add($"Pause({paused})");
+
+        public override void OnApplicationQuit() => Calls.Add("Quit");
+
+        public override void OnDestroy() => Calls.Add("OnDestroy");
+    }
+
+    [Fact]
+    public void CallsFollowTheDocumentedOrderFromCreationToQuit()
+    {
+        var go = new GameObject("probe");
+        var r = go.AddComponent<Recorder>();
+        Assert.Equal(["Awake", "OnEnable"], r.Calls);
+
+        host.StepFrames(2);
+        host.Suspend();
+        host.Resume();
+        host.CloseWindow();
+
+        Assert.Equal(
+            [
+                "Awake", "OnEnable",
+                "Start@1", "Update@1", "LateUpdate@1",
+                "Update@2", "LateUpdate@2",
+                "Pause(True)",
+                "Pause(False)", "Update@4", "LateUpdate@4",
+                "Quit", "OnDisable", "OnDestroy",
+            ],
+            r.Calls);
+        Assert.False(host.IsRunning);
+    }
+
+    [Fact]
+    public void InactiveObjectWakesOnFirstActivationAndDisablingStopsUpdates()
+    {
+        var go = new GameObject("sleeper");
+        go.SetActive(false);
+        var r = go.AddComponent<Recorder>();
+        host.StepFrames(1);
+        Assert.Empty(r.Calls);
+
+        go.SetActive(true);
+        host.StepFrames(1);
+        go.SetActive(false);
+        host.StepFrames(1);
+        r.Enabled = true;
+        go.SetActive(true);
+        r.Enabled = false;
+        host.StepFrames(1);
+
+        Assert.Equal(["Awake", "OnEnable", "Start@2", "Update@2", "LateUpdate@2", "OnDisable", "OnEnable", "OnDisable"], r.Calls);
+    }
+
+    [Fact]
+    public void ParentDeactivationReachesChildrenAndDestroyWaitsForTheEndOfTheFrame()
+    {
+        var parent = new GameObject("parent");
+        var child = new GameObject("child", parent.Transform);
+        var r = child.AddComponent<Recorder>();
+        parent.SetActive(false);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.True(child.ActiveSelf);
+        Assert.Equal("OnDisable", r.Calls[^1]);
+        parent.SetActive(true);
+
+        GameObject.Destroy(parent);
+        Assert.False(parent.IsDestroyed);
+        Assert.True((bool)child);
+        host.StepFrames(1);
+        Assert.True(parent.IsDestroyed);
+        Assert.True(child.IsDestroyed);
+        Assert.False((bool)r);
+        Assert.Equal("OnDestroy", r.Calls[^1]);
+        Assert.Null(GameObject.Find("child"));
+    }
+
+    [Fact]
+    public void FindByNameAndTypeSeeOnlyActiveLiveObjects()
+    {
+        var a = new GameObject("a");
+        var b = new GameObject("b", a.Transform);
+        var rb = b.AddComponent<Recorder>();
+        var hidden = new GameObject("hidden");
+        hidden.AddComponent<Recorder>();
+        hidden.SetActive(false);
+        GameObject.CreateTemplate("template").AddComponent<Recorder>();
+
+        Assert.Same(b, GameObject.Find("b"));
+        Assert.Null(GameObject.Find("hidden"));
+        Assert.Null(GameObject.Find("template"));
+        Assert.Same(rb, EngineObject.FindObjectOfType<Recorder>());
+        Assert.Single(EngineObject.FindObjectsOfType<Recorder>());
+        Assert.Same(rb, a.GetComponentInChildren<Recorder>());
+        Assert.Same(a.Transform, b.Transform.Parent);
+        Assert.Same(b.Transform, a.Transform.Find("b"));
+    }
+
+    [Fact]
+    public void FaultInOneComponentIsLoggedWhenErrorsAreNotRethrown()
+    {
+        host.RethrowComponentErrors = false;
+        new GameObject("bad").AddComponent<Faulty>();
+        var good = new GameObject("good").AddComponent<Recorder>();
+        host.StepFrames(1);
+        Assert.Contains("Update@1", good.Calls);
+        Assert.Contains(host.LogLines, l => l.Level == LogLevel.Error && l.Message.Contains("Faulty.Update on 'bad' failed"));
+    }
+
+    private sealed class Faulty : Behaviour
+    {
+        public override void Update() => throw new InvalidOperationException("boom");
+    }
+}
