@@ -129,7 +129,10 @@ public sealed class RaylibBackend : IHostBackend
             Raylib.IsMouseButtonReleased(MouseButton.Left),
             position,
             Raylib.IsKeyPressed(KeyboardKey.Escape),
-            Raylib.IsKeyReleased(KeyboardKey.Escape));
+            Raylib.IsKeyReleased(KeyboardKey.Escape))
+        {
+            WheelDelta = Raylib.GetMouseWheelMove(),
+        };
     }
 
     // A scripted click holds the pointer down for its frame and lets go on the next, like a quick tap.
@@ -186,6 +189,15 @@ public sealed class RaylibBackend : IHostBackend
     }
 
     public void SetClipboardText(string text) => Raylib.SetClipboardText(text);
+
+    public void ApplyFrameSettings(int targetFrameRate, int vSyncCount)
+    {
+        Raylib.SetTargetFPS(targetFrameRate > 0 ? targetFrameRate : 60);
+        if (vSyncCount > 0)
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
 
     public void Dispose()
     {

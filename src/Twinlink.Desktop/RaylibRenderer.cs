@@ -3,6 +3,7 @@ using Raylib_cs;
 using Twinlink.Platform;
 using RlColor = Raylib_cs.Color;
 using Color = Twinlink.Platform.Color;
+using Font = Raylib_cs.Font;
 
 namespace Twinlink.Desktop;
 
@@ -24,6 +25,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private int nextTextureId = 1;
     private bool drawing;
     private Color lastClear = Color.Black;
+    private readonly Stack<RectF> clips = new();
 
     public RaylibRenderer(int virtualWidth, int virtualHeight)
     {
@@ -157,10 +159,45 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.DrawTextEx(FontOf(font), text, position, size, spacing, ToRl(color));
     }
 
+    public void PushClip(RectF rect)
+    {
+        if (clips.TryPeek(out var outer))
+        {
+            float x = MathF.Max(rect.X, outer.X), y = MathF.Max(rect.Y, outer.Y);
+            rect = new RectF(x, y, MathF.Max(0, MathF.Min(rect.Right, outer.Right) - x), MathF.Max(0, MathF.Min(rect.Bottom, outer.Bottom) - y));
+        }
+        clips.Push(rect);
+        ApplyClip(rect);
+    }
+
+    public void PopClip()
+    {
+        if (!clips.TryPop(out _))
+            return;
+        if (clips.TryPeek(out var outer))
+            ApplyClip(outer);
+        else
+            Raylib.EndScissorMode();
+    }
+
+    // The scissor box is in window pixels, so the virtual rectangle goes through the letterbox.
+    private void ApplyClip(RectF rect)
+    {
+        var topLeft = Letterbox.VirtualToWindow(new Vector2(rect.X, rect.Y));
+        var bottomRight = Letterbox.VirtualToWindow(new Vector2(rect.Right, rect.Bottom));
+        int x = (int)MathF.Round(topLeft.X), y = (int)MathF.Round(topLeft.Y);
+        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Round(bottomRight.X) - x), Math.Max(0, (int)MathF.Round(bottomRight.Y) - y));
+    }
+
     public void EndFrame()
     {
         if (!drawing)
             return;
+        if (clips.Count > 0)
+        {
+            clips.Clear();
+            Raylib.EndScissorMode();
+        }
         Raylib.EndMode2D();
         drawing = false;
         DrawBars();
