@@ -1,32 +1,35 @@
-using System.Numerics;
 using Twinlink.Platform;
+using Twinlink.Screens;
 
 namespace Twinlink.Desktop;
 
+/// <summary>Registers the screens and runs frames until the player quits.</summary>
 internal static class GameRunner
 {
+    /// <summary>The screens the window can open on; the first is the default.</summary>
+    public static readonly IReadOnlyList<(string Name, Action Build)> Screens =
+    [
+        (StartScreen.Name, StartScreen.Build),
+        (WindowTestScreen.Name, WindowTestScreen.Build),
+    ];
+
+    public static bool IsScreen(string name) => Screens.Any(s => s.Name == name);
+
     public static int Run(RaylibBackend backend, string assets, string dataFolder, string? screen)
     {
-        using (backend)
+        using var host = new DesktopHost(backend, assets, dataFolder);
+        foreach (var (name, build) in Screens)
+            ScreenLoader.Register(name, build);
+        try
         {
-            var r = backend.Renderer;
-            var tex = r.LoadTexture(Directory.GetFiles(Path.Combine(assets, "Atlas"), "*.png", SearchOption.AllDirectories).FirstOrDefault() ?? "none.png");
-            string cjk = "最高的纪录 : 0";
-            var cps = Enumerable.Range(32, 95).Concat(cjk.Select(c => (int)c)).ToList();
-            var font = r.LoadFont(Path.Combine(assets, "fonts", Environment.GetEnvironmentVariable("FONT") ?? "font.ttf"), 48, cps);
-            Vector2[] pts = [new(50, 700), new(250, 700), new(250, 850)];
-            while (!backend.QuitRequested)
-            {
-                backend.PollFrame();
-                if (backend.QuitRequested) break;
-                r.BeginFrame(new Color(30, 60, 90));
-                r.DrawRect(new RectF(20, 20, 500, 100), new Color(200, 50, 50));
-                r.DrawTexture(tex, new RectF(0, 0, tex.Width, tex.Height), new RectF(100, 200, 128, 128), new Vector2(64, 64), backend.Frame, Color.White);
-                r.DrawLine(pts, 10, new Color(255, 255, 0));
-                for (int i = 0; i < int.Parse(Environment.GetEnvironmentVariable("LABELS") ?? "1"); i++)
-                    r.DrawText(font, cjk, new Vector2(40, 400 + i * 2), 40, 1, Color.White);
-                r.EndFrame();
-            }
+            ScreenLoader.Load(screen ?? Screens[0].Name);
+            host.Run();
+        }
+        catch (Exception e)
+        {
+            // The engine already keeps a faulty component from stopping the game; this is the last word.
+            Log.Error($"the game stopped on an error: {e}");
+            return 1;
         }
         return 0;
     }

@@ -9,6 +9,8 @@ public static class Program
     public static int Main(string[] args)
     {
         var line = CommandLine.Parse(args);
+        if (line.Error == null && line.Screen != null && !GameRunner.IsScreen(line.Screen))
+            line = line with { Error = $"--screen: no screen named '{line.Screen}'" };
         if (line.Error != null)
         {
             Console.Error.WriteLine($"twinlink: {line.Error}");
