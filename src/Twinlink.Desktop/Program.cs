@@ -1,35 +1,82 @@
 using System.Reflection;
+using Twinlink.Board;
+using Twinlink.Platform;
 
 namespace Twinlink.Desktop;
 
 public static class Program
 {
-    private const string Usage = """
-        Usage: twinlink [options]
-          --help       show this text and exit
-          --version    print the version and exit
-        """;
-
     public static int Main(string[] args)
     {
-        foreach (var arg in args)
+        var line = CommandLine.Parse(args);
+        if (line.Error == null && line.Screen != null && !GameRunner.IsScreen(line.Screen))
+            line = line with { Error = $"--screen: no screen named '{line.Screen}'" };
+        if (line.Error != null)
         {
-            switch (arg)
+            Console.Error.WriteLine($"twinlink: {line.Error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (line.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (line.Version)
+        {
+            Console.WriteLine($"twinlink {Assembly.GetExecutingAssembly().GetName().Version?.ToString(3)}");
+            return 0;
+        }
+
+        InputScript? script = null;
+        if (line.ScriptPath != null)
+        {
+            string text;
+            try
             {
-                case "--help":
-                    Console.WriteLine(Usage);
-                    return 0;
-                case "--version":
-                    Console.WriteLine($"twinlink {Assembly.GetExecutingAssembly().GetName().Version?.ToString(3)}");
-                    return 0;
-                default:
-                    Console.Error.WriteLine($"twinlink: unknown option '{arg}'");
-                    Console.Error.WriteLine(Usage);
-                    return 2;
+                text = File.ReadAllText(line.ScriptPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"twinlink: --script cannot read '{line.ScriptPath}': {e.Message}");
+                Console.Error.WriteLine(CommandLine.Usage);
+                return 2;
+            }
+            script = InputScript.Parse(text, out string? error);
+            if (error != null)
+            {
+                Console.Error.WriteLine($"twinlink: --script '{line.ScriptPath}' {error}");
+                Console.Error.WriteLine(CommandLine.Usage);
+                return 2;
             }
         }
 
-        Console.Error.WriteLine("twinlink: the game window is not built yet; try --help");
-        return 1;
+        string assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        using var log = new LogFile();
+        log.AttachStandardError();
+
+        if (line.AudioCheck)
+            return AudioCheck.Run(Path.Combine(assets, "sounds"));
+
+        var settings = new WindowSettings(line.WindowWidth, line.WindowHeight, line.Fullscreen, line.Mute,
+            script, line.Screenshots, line.FrameLimit);
+        var backend = RaylibBackend.Open(settings);
+        if (backend == null)
+        {
+            Console.Error.WriteLine("twinlink: a display is needed to open the game window (set DISPLAY to a running X server)");
+            return 1;
+        }
+
+        // Only now that the game can run does anything get written.
+        string dataFolder = DataFolder.Resolve(line.DataDir);
+        log.Open(dataFolder);
+        Log.Info($"twinlink {Assembly.GetExecutingAssembly().GetName().Version?.ToString(3)} started; data in {dataFolder}");
+        if (line.Seed is int seed)
+        {
+            GameRandom.Current = new SeededRandom(seed);
+            Log.Info($"random draws seeded with {seed}");
+        }
+
+        return GameRunner.Run(backend, assets, dataFolder, line.Screen);
     }
 }

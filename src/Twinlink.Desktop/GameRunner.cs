@@ -1,0 +1,36 @@
+using Twinlink.Platform;
+using Twinlink.Screens;
+
+namespace Twinlink.Desktop;
+
+/// <summary>Registers the screens and runs frames until the player quits.</summary>
+internal static class GameRunner
+{
+    /// <summary>The screens the window can open on; the first is the default.</summary>
+    public static readonly IReadOnlyList<(string Name, Action Build)> Screens =
+    [
+        (StartScreen.Name, StartScreen.Build),
+        (WindowTestScreen.Name, WindowTestScreen.Build),
+    ];
+
+    public static bool IsScreen(string name) => Screens.Any(s => s.Name == name);
+
+    public static int Run(RaylibBackend backend, string assets, string dataFolder, string? screen)
+    {
+        using var host = new DesktopHost(backend, assets, dataFolder);
+        foreach (var (name, build) in Screens)
+            ScreenLoader.Register(name, build);
+        try
+        {
+            ScreenLoader.Load(screen ?? Screens[0].Name);
+            host.Run();
+        }
+        catch (Exception e)
+        {
+            // The engine already keeps a faulty component from stopping the game; this is the last word.
+            Log.Error($"the game stopped on an error: {e}");
+            return 1;
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,277 @@
+using System.Numerics;
+using Raylib_cs;
+using Twinlink.Platform;
+using RlColor = Raylib_cs.Color;
+using Color = Twinlink.Platform.Color;
+using Font = Raylib_cs.Font;
+
+namespace Twinlink.Desktop;
+
+/// <summary>
+/// Draws the game straight into the window through a 2D camera that scales the virtual frame to fit,
+/// then covers what lies outside it with the letterbox bars. No intermediate render texture: under
+/// Xvfb the GPU is a CPU rasteriser (llvmpipe), where a full-window copy each frame costs about as
+/// much again as an idle window.
+/// </summary>
+internal sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    private static readonly RlColor BarColor = new(0, 0, 0, 255);
+
+    private readonly int virtualWidth;
+    private readonly int virtualHeight;
+    private readonly Dictionary<int, Texture2D> textures = [];
+    private readonly List<Font> fonts = [];
+    private readonly Dictionary<string, TextureInfo> texturesByPath = [];
+    private int nextTextureId = 1;
+    private bool drawing;
+    private Color lastClear = Color.Black;
+    private readonly Stack<RectF> clips = new();
+
+    public RaylibRenderer(int virtualWidth, int virtualHeight)
+    {
+        this.virtualWidth = virtualWidth;
+        this.virtualHeight = virtualHeight;
+        fonts.Add(Raylib.GetFontDefault());
+    }
+
+    /// <summary>Whether the last frame was shown; the backend shows one itself when the game drew none.</summary>
+    public bool Presented { get; set; }
+
+    public int FramesShown { get; private set; }
+
+    /// <summary>Where the frame sits in the window this frame.</summary>
+    public Letterbox Letterbox { get; private set; }
+
+    /// <summary>PNG paths to write from the frame just drawn, before it is shown.</summary>
+    public List<string> PendingScreenshots { get; } = [];
+
+    public TextureInfo LoadTexture(string path)
+    {
+        if (texturesByPath.TryGetValue(path, out var known))
+            return known;
+        var info = LoadTextureUncached(path);
+        texturesByPath[path] = info;
+        return info;
+    }
+
+    private TextureInfo LoadTextureUncached(string path)
+    {
+        if (!File.Exists(path))
+        {
+            Log.Warning($"picture not found: {path}");
+            return TextureInfo.None;
+        }
+        var image = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(image))
+        {
+            Log.Warning($"picture cannot be read: {path}");
+            return TextureInfo.None;
+        }
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (!Raylib.IsTextureValid(texture))
+        {
+            Log.Warning($"picture cannot be made a texture: {path}");
+            return TextureInfo.None;
+        }
+        // Tiles are drawn smaller than their pictures; mipmaps keep them smooth instead of grainy.
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        int id = nextTextureId++;
+        textures[id] = texture;
+        return new TextureInfo(id, texture.Width, texture.Height);
+    }
+
+    public FontId LoadFont(string path, int baseSize, IReadOnlyCollection<int> codepoints)
+    {
+        if (!File.Exists(path))
+        {
+            Log.Warning($"font not found, using the built-in font: {path}");
+            return new FontId(0);
+        }
+        int[] points = [.. codepoints.Distinct().Order()];
+        var font = Raylib.LoadFontEx(path, baseSize, points, points.Length);
+        // raylib hands back its built-in font instead of failing (a .ttc does that too), so compare textures.
+        if (font.GlyphCount == 0 || font.Texture.Id == fonts[0].Texture.Id || !Raylib.IsFontValid(font))
+        {
+            Log.Warning($"font cannot be read, using the built-in font: {path}");
+            return new FontId(0);
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        fonts.Add(font);
+        return new FontId(fonts.Count - 1);
+    }
+
+    private Font FontOf(FontId id) => id.Value > 0 && id.Value < fonts.Count ? fonts[id.Value] : fonts[0];
+
+    public Vector2 MeasureText(FontId font, string text, float size, float spacing) =>
+        text.Length == 0 ? new Vector2(0, size) : Raylib.MeasureTextEx(FontOf(font), text, size, spacing);
+
+    public void BeginFrame(Color clear)
+    {
+        if (drawing)
+            EndFrame();
+        lastClear = clear;
+        Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), virtualWidth, virtualHeight);
+        Raylib.BeginDrawing();
+        // Clearing is nearly free even on a CPU rasteriser; the bars are drawn over it at the end.
+        Raylib.ClearBackground(ToRl(clear));
+        var camera = new Camera2D(new Vector2(Letterbox.OffsetX, Letterbox.OffsetY), Vector2.Zero, 0f, Letterbox.Scale);
+        Raylib.BeginMode2D(camera);
+        drawing = true;
+    }
+
+    public void DrawTexture(TextureInfo texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint)
+    {
+        if (!textures.TryGetValue(texture.Id, out var t))
+            return;
+        // raylib places dest's corner at the rotation origin; ours puts it at the unrotated corner.
+        var target = new Rectangle(dest.X + origin.X, dest.Y + origin.Y, dest.Width, dest.Height);
+        Raylib.DrawTexturePro(t, ToRl(source), target, origin, rotationDegrees, ToRl(tint));
+    }
+
+    public void DrawRect(RectF rect, Color color) => Raylib.DrawRectangleRec(ToRl(rect), ToRl(color));
+
+    public void DrawLine(ReadOnlySpan<Vector2> points, float width, Color color)
+    {
+        if (points.Length < 2 || width <= 0)
+            return;
+        var c = ToRl(color);
+        float half = width / 2f;
+        for (int i = 0; i + 1 < points.Length; i++)
+        {
+            var a = points[i];
+            var b = points[i + 1];
+            var along = b - a;
+            float length = along.Length();
+            if (length < 1e-4f)
+                continue;
+            // Each segment runs on by half the width at both ends, so square corners close without notches.
+            var step = along / length * half;
+            Raylib.DrawLineEx(a - step, b + step, width, c);
+        }
+    }
+
+    public void DrawText(FontId font, string text, Vector2 position, float size, float spacing, Color color)
+    {
+        if (text.Length == 0)
+            return;
+        Raylib.DrawTextEx(FontOf(font), text, position, size, spacing, ToRl(color));
+    }
+
+    public void PushClip(RectF rect)
+    {
+        if (clips.TryPeek(out var outer))
+        {
+            float x = MathF.Max(rect.X, outer.X), y = MathF.Max(rect.Y, outer.Y);
+            rect = new RectF(x, y, MathF.Max(0, MathF.Min(rect.Right, outer.Right) - x), MathF.Max(0, MathF.Min(rect.Bottom, outer.Bottom) - y));
+        }
+        clips.Push(rect);
+        ApplyClip(rect);
+    }
+
+    public void PopClip()
+    {
+        if (!clips.TryPop(out _))
+            return;
+        if (clips.TryPeek(out var outer))
+            ApplyClip(outer);
+        else
+            Raylib.EndScissorMode();
+    }
+
+    // The scissor box is in window pixels, so the virtual rectangle goes through the letterbox.
+    private void ApplyClip(RectF rect)
+    {
+        var topLeft = Letterbox.VirtualToWindow(new Vector2(rect.X, rect.Y));
+        var bottomRight = Letterbox.VirtualToWindow(new Vector2(rect.Right, rect.Bottom));
+        int x = (int)MathF.Round(topLeft.X), y = (int)MathF.Round(topLeft.Y);
+        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Round(bottomRight.X) - x), Math.Max(0, (int)MathF.Round(bottomRight.Y) - y));
+    }
+
+    public void EndFrame()
+    {
+        if (!drawing)
+            return;
+        if (clips.Count > 0)
+        {
+            clips.Clear();
+            Raylib.EndScissorMode();
+        }
+        Raylib.EndMode2D();
+        drawing = false;
+        DrawBars();
+        foreach (var path in PendingScreenshots)
+            SaveFrame(path);
+        PendingScreenshots.Clear();
+        Raylib.EndDrawing();
+        Presented = true;
+        FramesShown++;
+    }
+
+    /// <summary>Shows a frame when the game drew none (this also polls input and paces the loop).</summary>
+    public void Present()
+    {
+        BeginFrame(lastClear);
+        EndFrame();
+    }
+
+    private void DrawBars()
+    {
+        var view = Letterbox.Viewport;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        // Whole pixels, rounded outwards from the frame, so no game pixel shows beside a bar.
+        int left = (int)MathF.Floor(view.X), top = (int)MathF.Floor(view.Y);
+        int right = (int)MathF.Ceiling(view.Right), bottom = (int)MathF.Ceiling(view.Bottom);
+        if (left > 0)
+            Raylib.DrawRectangle(0, 0, left, h, BarColor);
+        if (right < w)
+            Raylib.DrawRectangle(right, 0, w - right, h, BarColor);
+        if (top > 0)
+            Raylib.DrawRectangle(0, 0, w, top, BarColor);
+        if (bottom < h)
+            Raylib.DrawRectangle(0, bottom, w, h - bottom, BarColor);
+    }
+
+    // The frame as the game drew it, at the virtual size whatever the window's size.
+    private void SaveFrame(string path)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        var view = Letterbox.Viewport;
+        Raylib.ImageCrop(ref image, new Rectangle(MathF.Round(view.X), MathF.Round(view.Y), MathF.Round(view.Width), MathF.Round(view.Height)));
+        if (image.Width != virtualWidth || image.Height != virtualHeight)
+            Raylib.ImageResize(ref image, virtualWidth, virtualHeight);
+        try
+        {
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder != null)
+                Directory.CreateDirectory(folder);
+            if (Raylib.ExportImage(image, path))
+                Log.Info($"screenshot saved: {path}");
+            else
+                Log.Error($"screenshot cannot be written: {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"screenshot cannot be written: {path}: {e.Message}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static RlColor ToRl(Color c) => new(c.R, c.G, c.B, c.A);
+
+    private static Rectangle ToRl(RectF r) => new(r.X, r.Y, r.Width, r.Height);
+
+    public void Dispose()
+    {
+        foreach (var t in textures.Values)
+            Raylib.UnloadTexture(t);
+        textures.Clear();
+        for (int i = 1; i < fonts.Count; i++)
+            Raylib.UnloadFont(fonts[i]);
+        fonts.RemoveRange(1, fonts.Count - 1);
+    }
+}

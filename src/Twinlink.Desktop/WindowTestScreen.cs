@@ -1,0 +1,79 @@
+using System.Numerics;
+using Twinlink.Platform;
+using Twinlink.Screens;
+
+namespace Twinlink.Desktop;
+
+/// <summary>
+/// A screen for the window tests (--screen WindowTest): one of each kind of drawing at known places
+/// and colours, a button that fills the bar, and a component that logs what the window tells the game.
+/// With the camera at its default size a world unit is 96 pixels and world (0, 0) is pixel (270, 480).
+/// </summary>
+internal static class WindowTestScreen
+{
+    public const string Name = "WindowTest";
+    public const string CjkText = "最高的纪录";
+
+    public static void Build()
+    {
+        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        camera.BackgroundColor = new Color(20, 20, 20);
+
+        // A white card tinted red, centred on pixel (126, 240).
+        var card = new GameObject("Card").AddComponent<SpriteRenderer>();
+        card.Sprite = Resources.LoadSprite("Atlas/card");
+        card.Color = new Color(255, 0, 0);
+        card.Transform.Position = new Vector3(-1.5f, 2.5f, 0f);
+
+        // A green line along pixel row 480 from x 30 to 510, about 19 pixels wide.
+        var line = new GameObject("Line").AddComponent<LineRenderer>();
+        line.SetPositions([new Vector3(-2.5f, 0f, 0f), new Vector3(2.5f, 0f, 0f)]);
+        line.Width = 0.2f;
+        line.Color = new Color(0, 255, 0);
+
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+
+        // A blue bar at (70, 600) 400 x 60, filled to its middle.
+        var bar = new GameObject("Bar", canvas.Transform).AddComponent<Image>();
+        bar.Color = new Color(0, 0, 255);
+        bar.Type = ImageType.Filled;
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillAmount = 0.5f;
+        bar.RectTransform.SetTopLeft(new Vector2(70f, 600f), new Vector2(400f, 60f));
+
+        var text = new GameObject("Text", canvas.Transform).AddComponent<Label>();
+        text.Font = Resources.LoadFont(StartScreen.FontPath, 64, CjkText);
+        text.Text = CjkText;
+        text.FontSize = 48f;
+        text.Alignment = TextAnchor.MiddleLeft;
+        text.RectTransform.SetTopLeft(new Vector2(40f, 700f), new Vector2(460f, 80f));
+
+        // A grey button at (170, 820) 200 x 60: a click fills the bar.
+        var buttonObject = new GameObject("FillButton", canvas.Transform);
+        var face = buttonObject.AddComponent<Image>();
+        face.Color = new Color(128, 128, 128);
+        face.RectTransform.SetTopLeft(new Vector2(170f, 820f), new Vector2(200f, 60f));
+        var button = buttonObject.AddComponent<Button>();
+        button.OnClick.AddListener(() =>
+        {
+            bar.FillAmount = 1f;
+            Log.Info("window-test: button clicked");
+        });
+
+        new GameObject("Probe").AddComponent<WindowTestProbe>();
+    }
+
+    private sealed class WindowTestProbe : Behaviour
+    {
+        public override void Update()
+        {
+            if (Input.GetKeyDown(KeyCode.Escape))
+                Log.Info("window-test: escape");
+        }
+
+        public override void OnApplicationPause(bool paused) =>
+            Log.Info(paused ? "window-test: paused" : "window-test: resumed");
+
+        public override void OnApplicationQuit() => Log.Info("window-test: quitting");
+    }
+}

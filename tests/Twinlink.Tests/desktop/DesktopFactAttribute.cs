@@ -1,0 +1,34 @@
+namespace Twinlink.Tests.Desktop;
+
+/// <summary>What a desktop test needs from the machine; missing pieces make it report as skipped.</summary>
+[Flags]
+public enum DesktopNeeds
+{
+    None = 0,
+    Display = 1,
+    Pulse = 2,
+}
+
+/// <summary>A fact that is skipped, with the reason, when the machine lacks a display server or PulseAudio.</summary>
+public sealed class DesktopFactAttribute : FactAttribute
+{
+    public DesktopFactAttribute(DesktopNeeds needs = DesktopNeeds.None) => Skip = DesktopSkip.Reason(needs);
+}
+
+/// <summary>The theory form of <see cref="DesktopFactAttribute"/>.</summary>
+public sealed class DesktopTheoryAttribute : TheoryAttribute
+{
+    public DesktopTheoryAttribute(DesktopNeeds needs = DesktopNeeds.None) => Skip = DesktopSkip.Reason(needs);
+}
+
+internal static class DesktopSkip
+{
+    public static string? Reason(DesktopNeeds needs)
+    {
+        if (needs.HasFlag(DesktopNeeds.Display) && XServer.Unavailable is { } noDisplay)
+            return noDisplay;
+        if (needs.HasFlag(DesktopNeeds.Pulse) && PulseServer.Unavailable is { } noPulse)
+            return noPulse;
+        return null;
+    }
+}

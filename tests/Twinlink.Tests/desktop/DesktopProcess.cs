@@ -1,0 +1,84 @@
+using System.Diagnostics;
+
+namespace Twinlink.Tests.Desktop;
+
+/// <summary>What a run of the desktop executable did.</summary>
+public sealed record DesktopRun(int ExitCode, string Stdout, string Stderr)
+{
+    /// <summary>The game's own log lines on standard error (libraries below it may print there too).</summary>
+    public IReadOnlyList<string> LogLines =>
+        [.. Stderr.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("twinlink: ", StringComparison.Ordinal))];
+}
+
+/// <summary>
+/// Runs the built desktop executable as a child process (one window per process, never inside the
+/// test host). Every run gets its own data folder unless the test says otherwise.
+/// </summary>
+public static class DesktopProcess
+{
+    private static readonly Lazy<string> repositoryRoot = new(() =>
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Twinlink.slnx")))
+                return dir.FullName;
+        }
+        throw new InvalidOperationException("cannot find the repository above " + AppContext.BaseDirectory);
+    });
+
+    /// <summary>The desktop build of the same configuration as these tests (bin/&lt;Configuration&gt;/net10.0).</summary>
+    public static string Executable
+    {
+        get
+        {
+            var testBin = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+            string framework = testBin.Name;
+            string configuration = testBin.Parent!.Name;
+            string path = Path.Combine(repositoryRoot.Value, "src", "Twinlink.Desktop", "bin", configuration, framework, "Twinlink.Desktop.dll");
+            if (!File.Exists(path))
+                throw new FileNotFoundException("the desktop executable is not built", path);
+            return path;
+        }
+    }
+
+    public static bool OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, program)));
+
+    /// <summary>
+    /// Runs the game with <paramref name="args"/>. <paramref name="environment"/> entries override the
+    /// test's environment; a null value removes the variable.
+    /// </summary>
+    public static DesktopRun Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 90)
+    {
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var start = new ProcessStartInfo(dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Executable);
+        foreach (var arg in args)
+            start.ArgumentList.Add(arg);
+        foreach (var (key, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null)
+                start.Environment.Remove(key);
+            else
+                start.Environment[key] = value;
+        }
+
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeoutSeconds * 1000))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            throw new TimeoutException($"the game did not exit within {timeoutSeconds} s: {string.Join(' ', args)}\n{stderr.Result}");
+        }
+        process.WaitForExit();
+        return new DesktopRun(process.ExitCode, stdout.Result, stderr.Result);
+    }
+}

@@ -1,0 +1,151 @@
+using Twinlink.Screens;
+
+namespace Twinlink.Tests.Desktop;
+
+/// <summary>
+/// The real window under a display server: what it draws (read back from its screenshots), how it
+/// takes scripted input, and what the game hears of pausing and closing.
+/// </summary>
+public sealed class RaylibBackendTest : IDisposable
+{
+    private readonly string scratch = Directory.CreateTempSubdirectory("twinlink-window-").FullName;
+
+    public void Dispose() => Directory.Delete(scratch, recursive: true);
+
+    private string DataDir => Path.Combine(scratch, "data");
+
+    private DesktopRun RunWindow(string script, params string[] args)
+    {
+        string scriptPath = Path.Combine(scratch, "script.txt");
+        File.WriteAllText(scriptPath, script);
+        var env = new Dictionary<string, string?>
+        {
+            ["DISPLAY"] = XServer.Display,
+            ["TWINLINK_DATA_DIR"] = DataDir,
+        };
+        var run = DesktopProcess.Run(["--mute", "--script", scriptPath, .. args], env);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
+        return run;
+    }
+
+    private static void AssertColour(PngImage image, int x, int y, (int R, int G, int B) expected, string what, int tolerance = 40)
+    {
+        var (r, g, b) = image[x, y];
+        bool near = Math.Abs(r - expected.R) <= tolerance && Math.Abs(g - expected.G) <= tolerance && Math.Abs(b - expected.B) <= tolerance;
+        Assert.True(near, $"{what} at ({x}, {y}): expected about {expected}, found ({r}, {g}, {b})");
+    }
+
+    private static readonly (int, int, int) Background = (20, 20, 20);
+    private static readonly (int, int, int) Red = (255, 0, 0);
+    private static readonly (int, int, int) Green = (0, 255, 0);
+    private static readonly (int, int, int) Blue = (0, 0, 255);
+
+    // The same frame whatever the window's shape: the screenshot is the letterboxed game frame.
+    [DesktopTheory(DesktopNeeds.Display)]
+    [InlineData("540x960")]
+    [InlineData("900x700")]
+    [InlineData("700x1000")]
+    public void DrawsSpriteLineFilledImageAndCjkTextWhereTheScreenPutsThem(string window)
+    {
+        string before = Path.Combine(scratch, "before.png");
+        string after = Path.Combine(scratch, "after.png");
+
+        var run = RunWindow("40 click 270 850\n", "--screen", "WindowTest", "--window", window,
+            "--screenshot", $"{before}@30", "--screenshot", $"{after}@50", "--frames", "55");
+
+        var image = PngImage.Load(before);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        AssertColour(image, 5, 5, Background, "background");
+        AssertColour(image, 126, 240, Red, "tinted card");
+        AssertColour(image, 100, 215, Red, "tinted card");
+        AssertColour(image, 126, 340, Background, "below the card");
+        AssertColour(image, 270, 480, Green, "line");
+        AssertColour(image, 60, 480, Green, "line near its start");
+        AssertColour(image, 270, 500, Background, "below the line");
+        AssertColour(image, 120, 630, Blue, "filled half of the bar");
+        AssertColour(image, 420, 630, Background, "empty half of the bar");
+        AssertCjkText(image);
+
+        // The scripted click on the button filled the rest of the bar.
+        var clicked = PngImage.Load(after);
+        AssertColour(clicked, 420, 630, Blue, "bar after the click");
+        Assert.Contains(run.LogLines, l => l.EndsWith("window-test: button clicked", StringComparison.Ordinal));
+    }
+
+    // Five glyphs of 48 pixels from x = 40: each glyph's cell holds ink, and the run is as wide as
+    // five CJK glyphs (the built-in fallback font draws question marks, about 145 pixels for five).
+    private static void AssertCjkText(PngImage image)
+    {
+        int top = 710, bottom = 770;
+        var inkColumns = new List<int>();
+        for (int x = 30; x < 400; x++)
+        {
+            for (int y = top; y < bottom; y++)
+            {
+                var (r, g, b) = image[x, y];
+                if (r > 160 && g > 160 && b > 160)
+                {
+                    inkColumns.Add(x);
+                    break;
+                }
+            }
+        }
+        Assert.NotEmpty(inkColumns);
+        int width = inkColumns[^1] - inkColumns[0];
+        Assert.InRange(width, 5 * 36, 5 * 52);
+        for (int glyph = 0; glyph < 5; glyph++)
+        {
+            int from = inkColumns[0] + (glyph * width / 5) + 4, to = inkColumns[0] + ((glyph + 1) * width / 5) - 4;
+            int columns = inkColumns.Count(x => x >= from && x < to);
+            Assert.True(columns > (to - from) / 3, $"glyph {glyph + 1} of the CJK text has ink in only {columns} of {to - from} columns");
+        }
+    }
+
+    [DesktopFact(DesktopNeeds.Display)]
+    public void PauseResumeEscapeAndCloseReachTheGameInOrderAndTheLogIsWritten()
+    {
+        var run = RunWindow("10 key escape\n20 suspend\n30 resume\n40 close\n", "--screen", "WindowTest", "--frames", "600");
+
+        string[] expected = ["window-test: escape", "window-test: paused", "window-test: resumed", "window-test: quitting"];
+        var seen = run.LogLines.Select(l => l["twinlink: info: ".Length..]).Where(expected.Contains).ToList();
+        Assert.Equal(expected, seen);
+        // The close in frame 40 ended the run (frame 40 itself is not drawn), long before the frame limit.
+        Assert.Contains(run.LogLines, l => l.Contains("window closed after 39 frames", StringComparison.Ordinal));
+
+        string log = File.ReadAllText(Path.Combine(DataDir, "twinlink.log"));
+        foreach (var line in expected)
+            Assert.Contains(line, log);
+    }
+
+    [DesktopFact(DesktopNeeds.Display)]
+    public void TheWindowOpensOnTheStartScreenWithEveryAssetFound()
+    {
+        string shot = Path.Combine(scratch, "start.png");
+
+        var run = RunWindow("", "--screenshot", $"{shot}@20", "--frames", "25");
+
+        Assert.DoesNotContain(run.LogLines, l => l.Contains("warning", StringComparison.Ordinal) || l.Contains("error", StringComparison.Ordinal));
+        var image = PngImage.Load(shot);
+        var bg = StartScreen.Background;
+        AssertColour(image, 10, 10, (bg.R, bg.G, bg.B), "background", 4);
+        AssertColour(image, 530, 950, (bg.R, bg.G, bg.B), "background", 4);
+        Assert.True(CountNear(image, 0, 130, 540, 100, (255, 255, 255)) > 1500, "the white title");
+        Assert.True(CountNear(image, 0, 625, 540, 50, (255, 214, 102)) > 400, "the yellow best-score label");
+        Assert.True(CountNear(image, 170, 330, 200, 200, (bg.R, bg.G, bg.B)) < 8000, "the tile covers the middle");
+    }
+
+    private static int CountNear(PngImage image, int x0, int y0, int w, int h, (int R, int G, int B) colour, int tolerance = 40)
+    {
+        int count = 0;
+        for (int y = y0; y < y0 + h; y++)
+        {
+            for (int x = x0; x < x0 + w; x++)
+            {
+                var (r, g, b) = image[x, y];
+                if (Math.Abs(r - colour.R) <= tolerance && Math.Abs(g - colour.G) <= tolerance && Math.Abs(b - colour.B) <= tolerance)
+                    count++;
+            }
+        }
+        return count;
+    }
+}
