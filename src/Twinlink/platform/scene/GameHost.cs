@@ -12,11 +12,18 @@ public class GameHost : IDisposable
     private bool disposed;
     private bool wasSuspended;
 
+    private static readonly List<Action> singletonResets = [];
+
     public GameHost(IHostBackend backend, string? assetRoot = null)
     {
         Backend = backend;
         Current?.Dispose();
         Current = this;
+        Action[] resets;
+        lock (singletonResets)
+            resets = [.. singletonResets];
+        foreach (var reset in resets)
+            reset();
         Time.Reset();
         Input.Reset();
         Application.Reset();
@@ -28,6 +35,16 @@ public class GameHost : IDisposable
         Pointer = new PointerEvents(this);
         Resources.SetRoot(assetRoot, backend);
         IsRunning = true;
+    }
+
+    /// <summary>
+    /// Registers a reset of process-wide game state (a singleton's <c>Instance</c>, a cache) that
+    /// every new host runs first, so each game (and each test) starts clean.
+    /// </summary>
+    public static void RegisterSingletonReset(Action reset)
+    {
+        lock (singletonResets)
+            singletonResets.Add(reset);
     }
 
     /// <summary>The host the engine's statics act on; null when none is running.</summary>
@@ -51,7 +68,7 @@ public class GameHost : IDisposable
     /// The folder for the game's store and log: the desktop host's data folder, the headless host's
     /// temporary folder (removed when it is disposed). Null when the host has none.
     /// </summary>
-    public string? DataDirectory { get; protected set; }
+    public string? DataDirectory { get; set; }
 
     /// <summary>Colour behind everything when no camera clears the screen.</summary>
     public Color ClearColor { get; set; } = Color.Black;
