@@ -27,6 +27,7 @@ public class GameHost : IDisposable
         Time.Reset();
         Input.Reset();
         Application.Reset();
+        MainThread.Clear();
         Scene = new SceneGraph(this);
         Routines = new RoutineScheduler();
         Tweens = new TweenRunner();
@@ -97,6 +98,7 @@ public class GameHost : IDisposable
     /// <item>while paused: nothing below runs except drawing, and the clock stands still;</item>
     /// <item>input is latched; the interface handles the pointer (button down/up/click, scroll views) and sets
     /// <see cref="Input.IsPointerOverUI"/>;</item>
+    /// <item>actions posted from other threads (<see cref="MainThread.Post"/>) run;</item>
     /// <item>an asynchronous screen load advances (activation builds the new screen; new objects are created, woken and enabled);</item>
     /// <item>Start of every enabled component that has not started;</item>
     /// <item>Update;</item>
@@ -165,6 +167,7 @@ public class GameHost : IDisposable
 
         Input.Latch(Backend.Input);
         Pointer.Process(Input.Snapshot);
+        MainThread.RunPending(this);
 
         Screens.AdvanceAsync();
         Scene.RunStart();
