@@ -3,7 +3,18 @@ namespace Twinlink.Foundation;
 /// <summary>A store that lives only as long as the process: the default for tests and headless runs.</summary>
 public sealed class MemoryPrefsStore : IPrefsStore
 {
-    private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object> values;
+
+    public MemoryPrefsStore()
+    {
+        values = new(StringComparer.Ordinal);
+    }
+
+    /// <summary>A store that starts with a copy of <paramref name="initial"/> (boxed ints and strings).</summary>
+    public MemoryPrefsStore(IReadOnlyDictionary<string, object> initial)
+    {
+        values = new(initial, StringComparer.Ordinal);
+    }
 
     public bool IsPersistent => false;
 

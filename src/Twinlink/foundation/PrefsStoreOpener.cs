@@ -52,7 +52,12 @@ public static class PrefsStoreOpener
             }
             catch (PrefsStoreOpenException e)
             {
-                return InMemory("Cannot use saved data " + file + " (" + OneLine(e.Message) + "); playing with default settings, nothing will be saved.");
+                var reason = FolderIsWritable(dataDirectory) ? OneLine(e.Message) : "the folder is read-only";
+                // Without a way to write, the player still gets what was saved there, read as it stands.
+                var snapshot = File.Exists(file) ? SqlitePrefsStore.TryReadSnapshot(file) : null;
+                if (snapshot != null)
+                    return InMemory("Cannot write saved data " + file + " (" + reason + "); playing with the values saved there, nothing new will be saved.", snapshot);
+                return InMemory("Cannot use saved data " + file + " (" + reason + "); playing with default settings, nothing will be saved.");
             }
         }
     }
@@ -80,10 +85,26 @@ public static class PrefsStoreOpener
     private static bool Taken(string target)
         => File.Exists(target) || Array.Exists(Companions, suffix => File.Exists(target + suffix));
 
-    private static PrefsOpenResult InMemory(string problem)
+    private static PrefsOpenResult InMemory(string problem, IReadOnlyDictionary<string, object>? values = null)
     {
         Log.Error(problem);
-        return new PrefsOpenResult(new MemoryPrefsStore(), problem);
+        return new PrefsOpenResult(values == null ? new MemoryPrefsStore() : new MemoryPrefsStore(values), problem);
+    }
+
+    private static bool FolderIsWritable(string dataDirectory)
+    {
+        var probe = Path.Combine(dataDirectory, ".write-test-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        try
+        {
+            using (File.Create(probe, 1, FileOptions.DeleteOnClose))
+            {
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     private static string OneLine(string text) => text.ReplaceLineEndings(" ").Trim();

@@ -81,6 +81,32 @@ public sealed class SqlitePrefsStore : IPrefsStore
         }
     }
 
+    /// <summary>
+    /// The values of a store file read without locking or writing anything (not even a log beside it), or
+    /// null when it cannot be read. Meant for a folder that cannot be written: the last cleanly closed state.
+    /// </summary>
+    public static Dictionary<string, object>? TryReadSnapshot(string filePath)
+    {
+        var connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = new Uri(Path.GetFullPath(filePath)).AbsoluteUri + "?immutable=1",
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+        }.ToString();
+        try
+        {
+            using var connection = new SqliteConnection(connectionString);
+            connection.Open();
+            if (Convert.ToInt32(Scalar(connection, "PRAGMA application_id")) != ApplicationId)
+                return null;
+            return LoadAll(connection);
+        }
+        catch (SqliteException)
+        {
+            return null;
+        }
+    }
+
     public int GetInt(string key, int defaultValue = 0) => PrefsValues.ReadInt(key, cache.GetValueOrDefault(key), defaultValue);
 
     public string GetString(string key, string defaultValue = "") => PrefsValues.ReadString(key, cache.GetValueOrDefault(key), defaultValue);
