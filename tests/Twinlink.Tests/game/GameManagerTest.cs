@@ -90,6 +90,16 @@ public sealed class GameManagerTest
     }
 
     [Fact]
+    public void Options_may_name_the_mode_and_difficulty_by_their_stored_numbers()
+    {
+        using var rig = new GameRig(2);
+        var manager = rig.Create(GameMode.Leisure);
+        manager.Initialize(new Dictionary<string, object?> { ["difficultLevel"] = 1, ["gameMode"] = 0, ["isSavedGame"] = false }, null);
+        Assert.Equal((DifficultLevel.Hard, GameMode.Leisure, 12, 10), (manager.difficultLevel, manager.gameMode, manager.row, manager.col));
+        Assert.Equal((10, 15), (manager.ShuffeNum, manager.SearchNum));
+    }
+
+    [Fact]
     public void The_base_DoPair_lowers_pairNum_and_scores_nothing_while_the_modes_add_two()
     {
         using var rig = new GameRig(5);
