@@ -1,16 +1,22 @@
+using Twinlink.Audio;
+using Twinlink.Platform;
+
 namespace Twinlink.Game;
 
 /// <summary>
-/// The effect clips the game play asks for. The audio holder plugs its one-shot player in here,
-/// so a game also runs (silently) where no sound holder exists.
+/// The effects the game play sounds, played once on the sound holder. Without a holder (a game run
+/// with no home screen before it, or tests) they are skipped.
 /// </summary>
-public static class GameSounds
+internal static class GameSounds
 {
-    public const string LevelComplete = "levelComplete";
-    public const string Lose = "lose";
+    public static void LevelComplete() => Play(holder => holder.levelComplete);
 
-    /// <summary>Plays a clip by name once; null plays nothing.</summary>
-    public static Action<string>? Player { get; set; }
+    public static void Lose() => Play(holder => holder.lose);
 
-    public static void Play(string clipName) => Player?.Invoke(clipName);
+    private static void Play(Func<SoundBase, AudioClip?> clip)
+    {
+        var holder = SoundBase.Instance;
+        if (holder)
+            holder!.PlayOneShot(clip(holder));
+    }
 }
