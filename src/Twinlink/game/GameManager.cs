@@ -274,7 +274,7 @@ public class GameManager : Component
     /// <summary>A new board for the current level; offered to screen controls.</summary>
     public void forlife(object? obj)
     {
-        GameSounds.LevelComplete();
+        GameSounds.Play(GameSounds.LevelComplete);
         NewGame();
         RequestState(GameState.EnterLevel);
     }
@@ -357,7 +357,7 @@ public class GameManager : Component
     }
 
     public void StateMachineExit_StartGame(GameState next, object? options) =>
-        GameSounds.LevelComplete();
+        GameSounds.Play(GameSounds.LevelComplete);
 
     public void StateMachineEnter_LoadSavedGame(GameState previous, object? options)
     {
@@ -413,7 +413,7 @@ public class GameManager : Component
             if (level >= 2)
                 SearchNum = searchCount + 1;
         }
-        GameSounds.LevelComplete();
+        GameSounds.Play(GameSounds.LevelComplete);
         NewGame();
         if (!gameOver)
             RequestState(GameState.EnterLevel);
@@ -421,7 +421,7 @@ public class GameManager : Component
 
     public void StateMachineEnter_EndLevel(GameState previous, object? options)
     {
-        GameSounds.LevelComplete();
+        GameSounds.Play(GameSounds.LevelComplete);
         if (levelCompletepanel is not null)
             levelCompletepanel.SetActive(true);
         else
@@ -434,7 +434,7 @@ public class GameManager : Component
         if (gameOver)
             return;
         gameOver = true;
-        GameSounds.Lose();
+        GameSounds.Play(GameSounds.Lose);
         var key = Settings.BestScoreKey(gameMode, difficultLevel);
         Log.Warning(key);
         if (score > Settings.Store.GetInt(key))

@@ -4,19 +4,30 @@ using Twinlink.Platform;
 namespace Twinlink.Game;
 
 /// <summary>
-/// The effects the game play sounds, played once on the sound holder. Without a holder (a game run
-/// with no home screen before it, or tests) they are skipped.
+/// Effects by clip name, played once on the sound holder. Without a holder (a game run with no home
+/// screen before it, or tests) they are skipped.
 /// </summary>
-internal static class GameSounds
+public static class GameSounds
 {
-    public static void LevelComplete() => Play(holder => holder.levelComplete);
+    public const string LevelComplete = "levelComplete";
+    public const string Lose = "lose";
 
-    public static void Lose() => Play(holder => holder.lose);
-
-    private static void Play(Func<SoundBase, AudioClip?> clip)
+    /// <summary>Plays the holder's clip called <paramref name="clipName"/> ("click", "getScore", "levelComplete", "lose" ...).</summary>
+    public static void Play(string clipName)
     {
         var holder = SoundBase.Instance;
         if (holder)
-            holder!.PlayOneShot(clip(holder));
+            holder!.PlayOneShot(ClipOf(holder!, clipName));
     }
+
+    private static AudioClip? ClipOf(SoundBase holder, string clipName) => clipName switch
+    {
+        "click" => holder.click,
+        "getScore" => holder.getScore,
+        "coins" => holder.coins,
+        LevelComplete => holder.levelComplete,
+        Lose => holder.lose,
+        "win" => holder.win,
+        _ => null,
+    };
 }

@@ -33,7 +33,7 @@ public sealed class ClockedModesTest
         Assert.True(manager.IsGameOver);
         Assert.Equal(GameState.EndGame, manager.State);
         rig.Host.StepSeconds(5);
-        Assert.Equal(1, rig.Count("lose"));
+        Assert.Equal(1, rig.Count(GameSounds.Lose));
         Assert.Equal(1, rig.View.LoseDialogs);
         Assert.True(manager.remainTime <= 0);
     }
@@ -80,7 +80,7 @@ public sealed class ClockedModesTest
 
         rig.Host.StepSeconds(3);
         Assert.Equal(GameState.EndGame, manager.State);
-        Assert.Equal(1, rig.Count("lose"));
+        Assert.Equal(1, rig.Count(GameSounds.Lose));
     }
 
     [Theory]

@@ -41,7 +41,7 @@ public sealed class GameManagerTest
         // The level-0 board and the level-1 board that replaced it; the level-complete sound twice.
         Assert.Equal([0, 1], rig.View.Boards.Select(b => b.Strategy));
         Assert.Same(manager.matrix, rig.View.Boards[^1].Matrix);
-        Assert.Equal(2, rig.Count("levelComplete"));
+        Assert.Equal(2, rig.Count(GameSounds.LevelComplete));
         Assert.False(manager.IsGameOver);
     }
 
@@ -163,13 +163,13 @@ public sealed class GameManagerTest
         rig.Host.StepSeconds(10);
         Assert.Equal(GameState.EndLevel, manager.State);
 
-        var sounds = rig.Count("levelComplete");
+        var sounds = rig.Count(GameSounds.LevelComplete);
         manager.ClickOnNext();
         manager.ClickOnNext();
         Assert.Equal(2, manager.level);
         Assert.Equal(GameState.EnterLevel, manager.State);
         Assert.False(panel.ActiveSelf);
-        Assert.Equal(sounds + 1, rig.Count("levelComplete"));
+        Assert.Equal(sounds + 1, rig.Count(GameSounds.LevelComplete));
     }
 
     [Fact]
@@ -178,7 +178,7 @@ public sealed class GameManagerTest
         using var rig = new GameRig(4);
         var manager = rig.Start(GameMode.Leisure, DifficultLevel.Normal);
         new ScriptedPlayer(rig, manager).Play(int.MaxValue, () => manager.State == GameState.EndLevel);
-        var levelCompleteSounds = rig.Count("levelComplete");
+        var levelCompleteSounds = rig.Count(GameSounds.LevelComplete);
 
         manager.isPause = true;
         rig.Host.StepSeconds(GameManager.NextLevelDelay + 1);
@@ -188,7 +188,7 @@ public sealed class GameManagerTest
         Assert.Equal(GameState.EnterLevel, manager.State);
         Assert.Equal(2, manager.level);
         Assert.Equal(25, manager.pairNum);
-        Assert.Equal(levelCompleteSounds + 1, rig.Count("levelComplete"));
+        Assert.Equal(levelCompleteSounds + 1, rig.Count(GameSounds.LevelComplete));
     }
 
     [Fact]
@@ -203,11 +203,11 @@ public sealed class GameManagerTest
         Assert.Equal(["(3,4)-(3,5)", "(1,0)-(1,0)"], rig.View.GuideTexts);
 
         var before = manager.matrix;
-        var sounds = rig.Count("levelComplete");
+        var sounds = rig.Count(GameSounds.LevelComplete);
         manager.forlife(null);
         Assert.NotSame(before, manager.matrix);
         Assert.Equal((1, 25, GameState.EnterLevel), (manager.level, manager.pairNum, manager.State));
-        Assert.Equal(sounds + 1, rig.Count("levelComplete"));
+        Assert.Equal(sounds + 1, rig.Count(GameSounds.LevelComplete));
     }
 
     [Fact]
@@ -243,5 +243,16 @@ public sealed class GameManagerTest
         Assert.Equal(2, manager.level);
         Assert.Equal(80, manager.score);
         Assert.Empty(rig.Host.Sounds);
+    }
+
+    [Fact]
+    public void Effects_play_once_on_the_sound_holder_by_name_and_missing_clips_or_names_stay_silent()
+    {
+        using var rig = new GameRig(1);
+        GameSounds.Play("click");
+        GameSounds.Play("getScore");
+        GameSounds.Play("no such clip");
+        Assert.Equal(["click"], rig.Host.Sounds.Select(s => s.ClipName));
+        Assert.True(rig.Host.Sounds[0].OneShot);
     }
 }

@@ -74,8 +74,9 @@ internal sealed class GameRig : IDisposable
         var owner = new GameObject("SoundBase");
         owner.AddComponent<AudioSource>();
         var holder = owner.AddComponent<SoundBase>();
-        holder.levelComplete = new AudioClip("levelComplete", default);
-        holder.lose = new AudioClip("lose", default);
+        holder.click = new AudioClip("click", default);
+        holder.levelComplete = new AudioClip(GameSounds.LevelComplete, default);
+        holder.lose = new AudioClip(GameSounds.Lose, default);
     }
 
     public bool Logged(string text) => LogLines.Any(l => l.Text.Contains(text, StringComparison.Ordinal));

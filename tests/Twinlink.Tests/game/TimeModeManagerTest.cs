@@ -41,10 +41,10 @@ public sealed class TimeModeManagerTest
         Assert.False(manager.IsGameOver);
         rig.Host.StepSeconds(0.2f);
         Assert.Equal(GameState.EndGame, manager.State);
-        Assert.Equal(1, rig.Count("lose"));
+        Assert.Equal(1, rig.Count(GameSounds.Lose));
         Assert.Equal(1, rig.View.LoseDialogs);
         rig.Host.StepSeconds(5);
-        Assert.Equal(1, rig.Count("lose"));
+        Assert.Equal(1, rig.Count(GameSounds.Lose));
     }
 
     [Fact]

@@ -60,7 +60,7 @@ public sealed class WholeGameTest
 
         Assert.True(manager.IsGameOver, $"{mode} {difficulty}: still {manager.State} after {player.Moves} moves");
         Assert.Equal(GameState.EndGame, manager.State);
-        Assert.Equal(1, rig.Count("lose"));
+        Assert.Equal(1, rig.Count(GameSounds.Lose));
         Assert.Equal(1, rig.View.LoseDialogs);
         Assert.Equal(manager.score, Twinlink.Foundation.Settings.Store.GetInt(mode.ToString() + difficulty));
     }
