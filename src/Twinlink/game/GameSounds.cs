@@ -12,9 +12,17 @@ public static class GameSounds
     public const string LevelComplete = "levelComplete";
     public const string Lose = "lose";
 
+    /// <summary>When set, takes the place of the sound holder (another player, or a recorder).</summary>
+    public static Action<string>? Player { get; set; }
+
     /// <summary>Plays the holder's clip called <paramref name="clipName"/> ("click", "getScore", "levelComplete", "lose" ...).</summary>
     public static void Play(string clipName)
     {
+        if (Player is { } player)
+        {
+            player(clipName);
+            return;
+        }
         var holder = SoundBase.Instance;
         if (holder)
             holder!.PlayOneShot(ClipOf(holder!, clipName));

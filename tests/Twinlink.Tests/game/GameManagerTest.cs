@@ -254,5 +254,18 @@ public sealed class GameManagerTest
         GameSounds.Play("no such clip");
         Assert.Equal(["click"], rig.Host.Sounds.Select(s => s.ClipName));
         Assert.True(rig.Host.Sounds[0].OneShot);
+
+        var heard = new List<string>();
+        GameSounds.Player = heard.Add;
+        try
+        {
+            GameSounds.Play("lose");
+        }
+        finally
+        {
+            GameSounds.Player = null;
+        }
+        Assert.Equal(["lose"], heard);
+        Assert.Single(rig.Host.Sounds);
     }
 }
