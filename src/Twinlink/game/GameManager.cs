@@ -464,6 +464,19 @@ public class GameManager : Component
             ClickonNext();
     }
 
-    protected static T ReadOption<T>(IReadOnlyDictionary<string, object?> options, string key, T fallback) =>
-        options.TryGetValue(key, out var value) && value is T typed ? typed : fallback;
+    /// <summary>
+    /// An option of the screen's options; a mode or difficulty may also come as its stored integer
+    /// (the home screen reads both from the saved record).
+    /// </summary>
+    protected static T ReadOption<T>(IReadOnlyDictionary<string, object?> options, string key, T fallback)
+        where T : struct
+    {
+        if (!options.TryGetValue(key, out var value))
+            return fallback;
+        if (value is T typed)
+            return typed;
+        if (typeof(T).IsEnum && value is int number)
+            return (T)Enum.ToObject(typeof(T), number);
+        return fallback;
+    }
 }

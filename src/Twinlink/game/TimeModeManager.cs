@@ -1,4 +1,5 @@
 using System.Collections;
+using Twinlink.Board;
 using Twinlink.Foundation;
 using Twinlink.Platform;
 
@@ -32,7 +33,7 @@ public class TimeModeManager : GameManager
 
     public override void NewGame() => MakeBoard();
 
-    public override void DoPair(Board.Cell cell1, Board.Cell cell2)
+    public override void DoPair(Cell cell1, Cell cell2)
     {
         base.DoPair(cell1, cell2);
         score += increaseScore;
@@ -49,7 +50,7 @@ public class TimeModeManager : GameManager
             RequestState(GameState.EndLevel);
             return;
         }
-        currentPairCellIds = Board.CoreGame.GetAvailablePair(matrix);
+        currentPairCellIds = CoreGame.GetAvailablePair(matrix);
         if (currentPairCellIds.Count == 0)
         {
             if (ShuffeNum <= 0)

@@ -26,13 +26,13 @@ internal static class Boards
     }
 
     /// <summary>
-    /// A full 12 x 10 board without a removable pair: neighbours differ (by 1 along a row, by 3 along a
-    /// column, modulo 10) and each outer row and column of the interior holds distinct kinds, so no two tiles
-    /// meet through the border either. Kinds 1..10, eight of each.
+    /// A full board of either game size without a removable pair: neighbours differ (by 1 along a row, by 3
+    /// along a column, modulo 10) and each outer row and column of the interior holds distinct kinds, so no
+    /// two tiles meet through the border either. Kinds 1..10; on 12 x 10 eight of each.
     /// </summary>
-    public static int[,] FullHardWithoutPair()
+    public static int[,] FullWithoutPair(int rows = 12, int cols = 10)
     {
-        var matrix = new int[12, 10];
+        var matrix = new int[rows, cols];
         foreach (var (r, c) in Interior(matrix))
             matrix[r, c] = ((c - 1) + 3 * (r - 1)) % 10 + 1;
         return matrix;

@@ -2,7 +2,7 @@ using Twinlink.Game;
 
 namespace Twinlink.Tests.Game;
 
-/// <summary>The clocks of survival and challenge.</summary>
+/// <summary>The clocks of survival and challenge, and their absence in the other two modes.</summary>
 [Collection("Singletons")]
 public sealed class ClockedModesTest
 {
@@ -36,6 +36,19 @@ public sealed class ClockedModesTest
         Assert.Equal(1, rig.Count(GameSounds.Lose));
         Assert.Equal(1, rig.View.LoseDialogs);
         Assert.True(manager.remainTime <= 0);
+    }
+
+    [Theory]
+    [InlineData(GameMode.Time, DifficultLevel.Normal)]
+    [InlineData(GameMode.Leisure, DifficultLevel.Hard)]
+    public void Time_and_leisure_games_never_run_out_of_time(GameMode mode, DifficultLevel difficulty)
+    {
+        using var rig = new GameRig(9);
+        var manager = rig.Start(mode, difficulty);
+        rig.Host.StepSeconds(3600);
+        Assert.Equal(GameState.EnterLevel, manager.State);
+        Assert.Equal(0f, manager.remainTime);
+        Assert.Empty(rig.View.CountDownFills);
     }
 
     [Theory]

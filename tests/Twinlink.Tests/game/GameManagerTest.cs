@@ -90,6 +90,16 @@ public sealed class GameManagerTest
     }
 
     [Fact]
+    public void Options_may_name_the_mode_and_difficulty_by_their_stored_numbers()
+    {
+        using var rig = new GameRig(2);
+        var manager = rig.Create(GameMode.Leisure);
+        manager.Initialize(new Dictionary<string, object?> { ["difficultLevel"] = 1, ["gameMode"] = 0, ["isSavedGame"] = false }, null);
+        Assert.Equal((DifficultLevel.Hard, GameMode.Leisure, 12, 10), (manager.difficultLevel, manager.gameMode, manager.row, manager.col));
+        Assert.Equal((10, 15), (manager.ShuffeNum, manager.SearchNum));
+    }
+
+    [Fact]
     public void The_base_DoPair_lowers_pairNum_and_scores_nothing_while_the_modes_add_two()
     {
         using var rig = new GameRig(5);
@@ -226,12 +236,36 @@ public sealed class GameManagerTest
     [Fact]
     public void A_game_runs_without_a_view_a_sound_holder_or_ads()
     {
-        using var rig = new GameRig(6);
-        GameSounds.Player = null;
+        using var rig = new GameRig(6, withSoundHolder: false);
         var manager = rig.Start(GameMode.Challenge, DifficultLevel.Hard, withView: false);
         var player = new ScriptedPlayer(rig, manager);
         player.Play(int.MaxValue, () => player.LevelsCleared >= 1 && manager.State == GameState.EnterLevel);
         Assert.Equal(2, manager.level);
         Assert.Equal(80, manager.score);
+        Assert.Empty(rig.Host.Sounds);
+    }
+
+    [Fact]
+    public void Effects_play_once_on_the_sound_holder_by_name_and_missing_clips_or_names_stay_silent()
+    {
+        using var rig = new GameRig(1);
+        GameSounds.Play("click");
+        GameSounds.Play("getScore");
+        GameSounds.Play("no such clip");
+        Assert.Equal(["click"], rig.Host.Sounds.Select(s => s.ClipName));
+        Assert.True(rig.Host.Sounds[0].OneShot);
+
+        var heard = new List<string>();
+        GameSounds.Player = heard.Add;
+        try
+        {
+            GameSounds.Play("lose");
+        }
+        finally
+        {
+            GameSounds.Player = null;
+        }
+        Assert.Equal(["lose"], heard);
+        Assert.Single(rig.Host.Sounds);
     }
 }

@@ -1,3 +1,4 @@
+using Twinlink.Audio;
 using Twinlink.Board;
 using Twinlink.Foundation;
 using Twinlink.Game;
@@ -15,21 +16,21 @@ internal sealed class GameRig : IDisposable
     private readonly IPrefsStore previousStore;
     private readonly IDisposable logSink;
 
-    public GameRig(int seed)
+    public GameRig(int seed, bool withSoundHolder = true)
     {
         previousRandom = GameRandom.Current;
         previousStore = Settings.Store;
         GameRandom.Current = new SeededRandom(seed);
         Settings.Store = new MemoryPrefsStore();
         Settings.SaveMode = 0;
-        GameSounds.Player = Sounds.Add;
         logSink = Log.AddSink((level, text) => LogLines.Add((level, text)));
         Host = new HeadlessHost();
         Host.RethrowComponentErrors = true;
+        if (withSoundHolder)
+            AddSoundHolder();
     }
 
     public HeadlessHost Host { get; }
-    public List<string> Sounds { get; } = [];
     public List<(LogLevel Level, string Text)> LogLines { get; } = [];
     public RecordingMapView View { get; } = new();
 
@@ -64,14 +65,25 @@ internal sealed class GameRig : IDisposable
         };
     }
 
-    public int Count(string clip) => Sounds.Count(s => s == clip);
+    /// <summary>How often the clip has sounded so far.</summary>
+    public int Count(string clip) => Host.Sounds.Count(s => s.ClipName == clip && s.OneShot);
+
+    // The sound holder as the home screen leaves it behind, with named clips the headless host records.
+    private static void AddSoundHolder()
+    {
+        var owner = new GameObject("SoundBase");
+        owner.AddComponent<AudioSource>();
+        var holder = owner.AddComponent<SoundBase>();
+        holder.click = new AudioClip("click", default);
+        holder.levelComplete = new AudioClip(GameSounds.LevelComplete, default);
+        holder.lose = new AudioClip(GameSounds.Lose, default);
+    }
 
     public bool Logged(string text) => LogLines.Any(l => l.Text.Contains(text, StringComparison.Ordinal));
 
     public void Dispose()
     {
         Host.Dispose();
-        GameSounds.Player = null;
         GameAds.ShowInterstitial = null;
         logSink.Dispose();
         GameRandom.Current = previousRandom;

@@ -26,14 +26,4 @@ public sealed class LeisureModeManagerTest
         Assert.Equal(2, manager.score);
         Assert.Equal(after / 8000f, rig.View.CountDownFills[^1], 0.0001f);
     }
-
-    [Fact]
-    public void Leisure_has_no_clock()
-    {
-        using var rig = new GameRig(42);
-        var manager = rig.Start(GameMode.Leisure, DifficultLevel.Hard);
-        rig.Host.StepSeconds(1000);
-        Assert.Equal(GameState.EnterLevel, manager.State);
-        Assert.Equal(0f, manager.remainTime);
-    }
 }

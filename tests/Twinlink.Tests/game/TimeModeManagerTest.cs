@@ -82,17 +82,6 @@ public sealed class TimeModeManagerTest
     }
 
     [Fact]
-    public void The_game_never_runs_out_of_time()
-    {
-        using var rig = new GameRig(9);
-        var manager = rig.Start(GameMode.Time, DifficultLevel.Normal);
-        rig.Host.StepSeconds(3600);
-        Assert.Equal(GameState.EnterLevel, manager.State);
-        Assert.Equal(0f, manager.remainTime);
-        Assert.Empty(rig.View.CountDownFills);
-    }
-
-    [Fact]
     public void The_instance_is_set_on_the_first_frame_and_the_hint_offer_closes()
     {
         using var rig = new GameRig(9);
