@@ -1,4 +1,5 @@
 using System.Numerics;
+using Twinlink.Audio;
 using Twinlink.Foundation;
 using Twinlink.Game;
 using Twinlink.Platform;
@@ -30,6 +31,10 @@ public static class TimeModeScreen
         var camera = cameraObject.AddComponent<Camera>();
         camera.OrthographicSize = 5f;
         camera.BackgroundColor = Background;
+
+        // Opened straight from the command line there was no home screen to make the sound holder.
+        if (!SoundBase.Instance)
+            EngineObject.Instantiate(SoundBase.CreateTemplate());
 
         // The tiles take their pictures from the tile set of the slot's theme.
         var theme = ThemeResource.Instance.CurrentTheme;
