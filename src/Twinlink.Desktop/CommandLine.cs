@@ -1,4 +1,5 @@
 using System.Globalization;
+using Twinlink.Game;
 
 namespace Twinlink.Desktop;
 
@@ -14,6 +15,8 @@ public sealed record CommandLine
           --window WxH         open the window at W x H pixels (default 540x960)
           --fullscreen         fill the screen (the game keeps its shape between bars)
           --mute               play no sound at all
+          --mode time          open a new time-mode game at once, skipping the start screen
+          --difficulty D       the board of that game: normal (5 x 10 tiles, the default) or hard (10 x 8)
         For tests and tools:
           --script FILE        scripted input, one event a line: '<frame> click <x> <y>',
                                '<frame> key escape', '<frame> close' (x, y in 540x960 game pixels)
@@ -32,6 +35,11 @@ public sealed record CommandLine
     public string? ScriptPath { get; init; }
     public IReadOnlyList<(string Path, int Frame)> Screenshots { get; init; } = [];
     public int? FrameLimit { get; init; }
+
+    /// <summary>The mode of the game to open at once (--mode, or implied by --difficulty); none: the start screen.</summary>
+    public GameMode? Mode { get; init; }
+
+    public DifficultLevel Difficulty { get; init; } = DifficultLevel.Normal;
 
     /// <summary>The screen to open on (hidden flag --screen, for the window tests).</summary>
     public string? Screen { get; init; }
@@ -58,7 +66,7 @@ public sealed record CommandLine
             }
 
             bool takesValue = flag is "--seed" or "--data-dir" or "--window" or "--script" or "--screenshot"
-                or "--frames" or "--screen";
+                or "--frames" or "--screen" or "--mode" or "--difficulty";
             if (takesValue && value == null)
             {
                 if (i + 1 >= args.Count)
@@ -123,11 +131,30 @@ public sealed record CommandLine
                         return Fail("--screen needs a screen name");
                     result = result with { Screen = value };
                     break;
+                case "--mode":
+                    // The other modes open once their screens exist.
+                    if (value != "time")
+                        return Fail($"--mode needs 'time', not '{value}'");
+                    result = result with { Mode = GameMode.Time };
+                    break;
+                case "--difficulty":
+                    var difficulty = value switch
+                    {
+                        "normal" => DifficultLevel.Normal,
+                        "hard" => (DifficultLevel?)DifficultLevel.Hard,
+                        _ => null,
+                    };
+                    if (difficulty is null)
+                        return Fail($"--difficulty needs 'normal' or 'hard', not '{value}'");
+                    result = result with { Difficulty = difficulty.Value, Mode = result.Mode ?? GameMode.Time };
+                    break;
                 default:
                     return Fail($"unknown option '{args[i]}'");
             }
         }
 
+        if (result.Mode != null && result.Screen != null)
+            return Fail("--mode and --screen open different screens; give one of them");
         return result with { Screenshots = shots };
     }
 

@@ -1,3 +1,4 @@
+using Twinlink.Game;
 using Twinlink.Platform;
 using Twinlink.Screens;
 
@@ -15,14 +16,19 @@ internal static class GameRunner
 
     public static bool IsScreen(string name) => Screens.Any(s => s.Name == name);
 
-    public static int Run(RaylibBackend backend, string assets, string dataFolder, string? screen)
+    /// <summary>Runs the game on <paramref name="screen"/>, or straight in a new time-mode game on the board of <paramref name="newGame"/>.</summary>
+    public static int Run(RaylibBackend backend, string assets, string dataFolder, string? screen, DifficultLevel? newGame = null)
     {
         using var host = new DesktopHost(backend, assets, dataFolder);
         foreach (var (name, build) in Screens)
             ScreenLoader.Register(name, build);
+        TimeModeScene.Register();
         try
         {
-            ScreenLoader.Load(screen ?? Screens[0].Name);
+            if (newGame is { } difficulty)
+                TimeModeScene.OpenNewGame(difficulty);
+            else
+                ScreenLoader.Load(screen ?? Screens[0].Name);
             host.Run();
         }
         catch (Exception e)

@@ -77,6 +77,6 @@ public static class Program
             Log.Info($"random draws seeded with {seed}");
         }
 
-        return GameRunner.Run(backend, assets, dataFolder, line.Screen);
+        return GameRunner.Run(backend, assets, dataFolder, line.Screen, line.Mode == null ? null : line.Difficulty);
     }
 }
