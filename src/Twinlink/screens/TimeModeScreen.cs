@@ -43,6 +43,9 @@ public static class TimeModeScreen
 
         var board = new GameObject("MapUI");
         var map = board.AddComponent<MapUI>();
+        // Laid out by its formulas the grid sits right of the origin, and on the normal board its last
+        // column would run off the screen: the camera looks at the grid's middle instead.
+        map.BoardLaidOut += m => cameraObject.Transform.Position = new Vector3(m.BoardCentre.X, 0, -10);
         map.tileTemplate = CreateTileTemplate();
         map.colorPress = SelectedTint;
         map.imageTarget = CreateMarker("Marker", board.Transform, 3);
@@ -63,6 +66,8 @@ public static class TimeModeScreen
         map.ScoreText = CreateLabel("ScoreText", canvasObject.Transform, font, new Vector2(276, 40), new Vector2(240, 56), TextAnchor.MiddleRight);
         map.LevelText.Text = "Lv.1";
         map.ScoreText.Text = "0";
+
+        CreateThemeButton(canvasObject.Transform, font);
 
         var managerObject = new GameObject("GameManager");
         var manager = managerObject.AddComponent<TimeModeManager>();
@@ -116,6 +121,38 @@ public static class TimeModeScreen
         label.Color = Color.White;
         return label;
     }
+
+    /// <summary>
+    /// A button under the board that puts the next theme of the catalogue on the board. Nothing has to
+    /// be earned first: choosing a theme unlocks it.
+    /// </summary>
+    private static void CreateThemeButton(Transform parent, Font font)
+    {
+        var buttonObject = new GameObject("ThemeButton", parent);
+        buttonObject.AddComponent<RectTransform>().SetTopLeft(ThemeButtonArea.Position, ThemeButtonArea.Size);
+        var face = buttonObject.AddComponent<Image>();
+        face.Sprite = Resources.LoadSprite("ui/button");
+        face.Color = face.Sprite is null ? new Color(240, 170, 60) : Color.White;
+        var caption = CreateLabel("Caption", buttonObject.Transform, font, Vector2.Zero, ThemeButtonArea.Size, TextAnchor.MiddleCenter);
+        caption.FontSize = 30;
+        caption.Text = "Tiles: " + ThemeResource.Instance.CurrentTheme?.name;
+        buttonObject.AddComponent<Button>().OnClick.AddListener(() =>
+        {
+            var catalogue = ThemeResource.Instance;
+            if (catalogue.ThemeCount == 0)
+                return;
+            var current = catalogue.CurrentTheme;
+            var index = current is null ? -1 : catalogue.GetIndex(current);
+            var next = catalogue[(index + 1) % catalogue.ThemeCount]!;
+            next.Unlock();
+            catalogue.CurrentTheme = next;
+            caption.Text = "Tiles: " + next.name;
+            GameSounds.Play(MapUI.ClickClip);
+        });
+    }
+
+    /// <summary>Where the theme button is, in virtual pixels (top left and size).</summary>
+    public static (Vector2 Position, Vector2 Size) ThemeButtonArea => (new Vector2(130, 862), new Vector2(280, 68));
 
     /// <summary>The end of a lost game: a dimmed screen, the words and a button that starts a new game on the same board.</summary>
     private static GameObject CreateLosePanel(Transform parent, Font font)

@@ -57,6 +57,15 @@ public class MapUI : Component, IMapView
     /// <summary>What the screen shows when the game is lost (the popup stack replaces it later).</summary>
     public GameObject? losePanel;
 
+    /// <summary>Raised after every layout of a board (the screen frames its camera on it).</summary>
+    public event Action<MapUI>? BoardLaidOut;
+
+    /// <summary>
+    /// The middle of the grid, border included. The origin offsets use the pitch less 0.1, so this is
+    /// not the origin: a little right of it on both boards.
+    /// </summary>
+    public Vector2 BoardCentre => new(minXPos + (colNum - 1) * cellWidth / 2, minYPos + (rowNum - 1) * cellHeight / 2);
+
     public override void Start()
     {
         // The time label rides on the countdown bar.
@@ -108,6 +117,7 @@ public class MapUI : Component, IMapView
         SizeToCell(imageTarget);
 
         CreateCardBoard();
+        BoardLaidOut?.Invoke(this);
     }
 
     public Vector3[,] CalCellPos(int rowNum, int colNum, float minXPos, float minYPos, float cellWidth, float cellHeight)
