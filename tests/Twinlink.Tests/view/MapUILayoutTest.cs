@@ -120,8 +120,8 @@ public sealed class MapUILayoutTest
         Assert.Equal((7, 3), (BoardRig.KindOf(t1), BoardRig.KindOf(t2)));
         Assert.Same(rig.Map.cells[BaseUtil.GetCellId(new Cell(1, 1), 7, 12)], t1);
         Assert.Equal((p1, p2), (t1.Transform.Position, t2.Transform.Position));
-        Assert.Same(Screens.ThemeManager.Instance.GetSprite("7"), t1.GetComponent<SpriteRenderer>()!.Sprite);
-        Assert.Same(Screens.ThemeManager.Instance.GetSprite("3"), t2.GetComponent<SpriteRenderer>()!.Sprite);
+        Assert.Same(Twinlink.Screens.ThemeManager.Instance.GetSprite("7"), t1.GetComponent<SpriteRenderer>()!.Sprite);
+        Assert.Same(Twinlink.Screens.ThemeManager.Instance.GetSprite("3"), t2.GetComponent<SpriteRenderer>()!.Sprite);
     }
 
     [Fact]

@@ -1,0 +1,155 @@
+using System.Buffers.Binary;
+using Twinlink.Foundation;
+using Twinlink.Platform;
+using Twinlink.Screens;
+using Twinlink.Tests.Assets;
+using Twinlink.Tests.Foundation;
+
+namespace Twinlink.Tests.Screens;
+
+/// <summary>The tile set in use: pictures numbered by load order, the packed texture, the on-demand singleton.</summary>
+[Collection("Singletons")]
+public sealed class ThemeManagerTest : IDisposable
+{
+    private readonly TempFolder assets = new();
+    private readonly IPrefsStore previousStore = Settings.Store;
+
+    public ThemeManagerTest()
+    {
+        Settings.Store = new MemoryPrefsStore();
+        ThemeResource.Reset();
+    }
+
+    public void Dispose()
+    {
+        GameHost.Current?.Dispose();
+        Settings.Store = previousStore;
+        ThemeResource.Reset();
+        assets.Dispose();
+    }
+
+    [Theory]
+    [InlineData(new[] { "a", "b", "c" }, new[] { "a", "b", "c" })]
+    // The third picture is named like a key already given ("1"): it is left out and the next one gets "3".
+    [InlineData(new[] { "0a", "0b", "1", "2x" }, new[] { "0a", "0b", "2x" })]
+    [InlineData(new string[0], new string[0])]
+    public void Pictures_are_numbered_in_load_order(string[] files, string[] byKey)
+    {
+        foreach (var name in files)
+            WritePng(assets.Combine("Atlas", "Set", name + ".png"), 16, 16);
+        Directory.CreateDirectory(assets.Combine("Atlas", "Set"));
+        using var host = new HeadlessHost(assets.Path);
+        var manager = ThemeManager.Instance;
+        manager.UseTileSet("Set");
+
+        Assert.Equal(byKey.Length, manager.spritedict.Count);
+        for (var k = 0; k < byKey.Length; k++)
+            Assert.Equal(byKey[k], manager.GetSprite((k + 1).ToString())!.Name);
+        Assert.Null(manager.GetSprite((byKey.Length + 1).ToString()));
+        Assert.Null(manager.GetSprite("0"));
+    }
+
+    [Fact]
+    public void A_missing_folder_gives_an_empty_set()
+    {
+        using var host = new HeadlessHost(assets.Path);
+        var manager = ThemeManager.Instance;
+        manager.UseTileSet("Nowhere");
+        Assert.Empty(manager.spritedict);
+        Assert.Null(manager.GetSprite("1"));
+        Assert.Null(manager.ReferenceSprite);
+    }
+
+    [Theory]
+    [InlineData("CardSprites")]
+    [InlineData("CardSprites2")]
+    public void The_shipped_sets_are_cut_from_one_texture_in_folder_order(string set)
+    {
+        using var host = new HeadlessHost(AssetFiles.Root);
+        var manager = ThemeManager.Instance;
+        manager.UseTileSet(set);
+
+        var folder = Directory.GetFiles(AssetFiles.PathOf("Atlas/" + set), "*.png")
+            .Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal).ToList();
+        Assert.True(manager.IsPacked);
+        Assert.True(folder.Count >= 18);
+        Assert.Equal(folder, Enumerable.Range(1, manager.spritedict.Count).Select(k => manager.GetSprite(k.ToString())!.Name));
+        Assert.Single(manager.spritedict.Values.Select(s => s.Texture.Id).Distinct());
+        // Each picture is its own square of the packed texture, the size of the loose file.
+        var loose = Resources.LoadSprite("Atlas/" + set + "/" + folder[0])!;
+        Assert.Equal((loose.Texture.Width, loose.Texture.Height), ((int)manager.GetSprite("1")!.Rect.Width, (int)manager.GetSprite("1")!.Rect.Height));
+        Assert.Equal(manager.spritedict.Count, manager.spritedict.Values.Select(s => s.Rect).Distinct().Count());
+    }
+
+    [Fact]
+    public void A_packing_list_that_does_not_match_the_folder_is_not_used()
+    {
+        WritePng(assets.Combine("Atlas", "Set", "01.png"), 16, 16);
+        WritePng(assets.Combine("Atlas", "Set", "02.png"), 16, 16);
+        WritePng(assets.Combine("atlases", "Set.png"), 32, 16);
+        File.WriteAllText(assets.Combine("atlases", "Set.json"),
+            """{"sprites":[{"name":"01","x":0,"y":0,"w":16,"h":16},{"name":"03","x":16,"y":0,"w":16,"h":16}]}""");
+        using var host = new HeadlessHost(assets.Path);
+        var manager = ThemeManager.Instance;
+        manager.UseTileSet("Set");
+
+        Assert.False(manager.IsPacked);
+        Assert.Equal(["01", "02"], manager.spritedict.Values.Select(s => s.Name));
+        Assert.Contains(host.LogLines, l => l.Message.Contains("does not match", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Instance_makes_its_object_on_demand_and_keeps_it_across_screens()
+    {
+        using var host = new HeadlessHost(assets.Path);
+        ScreenLoader.Register("Other", () => new GameObject("Thing"));
+        Assert.False(ThemeManager.IsManagerActive());
+
+        var manager = ThemeManager.Instance;
+        Assert.Equal("_ThemeManager", manager.GameObject.Name);
+        Assert.True(ThemeManager.IsManagerActive());
+        Assert.Same(manager, ThemeManager.Instance);
+
+        ScreenLoader.Load("Other");
+        host.StepFrames(2);
+        Assert.Same(manager, ThemeManager.Instance);
+        Assert.False(manager.IsDestroyed);
+
+        // A second copy leaves the first in charge; any copy ending clears the registration.
+        var second = new GameObject("Extra").AddComponent<ThemeManager>();
+        Assert.Same(manager, ThemeManager.Instance);
+        EngineObject.Destroy(second.GameObject);
+        host.StepFrames(1);
+        Assert.False(ThemeManager.IsManagerActive());
+        Assert.Same(manager, ThemeManager.Instance);
+
+        EngineObject.Destroy(manager.GameObject);
+        host.StepFrames(1);
+        var again = ThemeManager.Instance;
+        Assert.NotSame(manager, again);
+        Assert.False(again.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_ready_flag_is_set_once_asked()
+    {
+        using var host = new HeadlessHost(assets.Path);
+        var manager = ThemeManager.Instance;
+        Assert.False(manager.IsReady());
+        manager.SetManagerReady();
+        Assert.True(manager.IsReady());
+    }
+
+    /// <summary>The signature and header of a PNG: all the headless renderer reads.</summary>
+    internal static void WritePng(string path, int width, int height)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var bytes = new byte[33];
+        new byte[] { 137, 80, 78, 71, 13, 10, 26, 10, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(bytes, 0);
+        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), width);
+        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), height);
+        bytes[24] = 8;
+        bytes[25] = 6;
+        File.WriteAllBytes(path, bytes);
+    }
+}

@@ -1,0 +1,144 @@
+using Twinlink.Board;
+using Twinlink.Foundation;
+using Twinlink.Game;
+using Twinlink.Platform;
+using Twinlink.Screens;
+using Twinlink.Tests.Audio;
+using Twinlink.View;
+
+namespace Twinlink.Tests.View;
+
+/// <summary>The read-outs the game manager drives, the lose panel, and the theme reaching the board.</summary>
+[Collection("Singletons")]
+public sealed class MapUIHudTest
+{
+    [Theory]
+    [InlineData(59.99f, 0.25f, "00:59")]
+    [InlineData(480f, 1f, "08:00")]
+    [InlineData(725.9f, 0.5f, "12:05")]
+    [InlineData(6000f, 1.3f, "100:00")]
+    [InlineData(0f, 0f, "00:00")]
+    [InlineData(-0.4f, 0f, "00:00")]
+    public void The_countdown_shows_the_remaining_time_and_the_bar_its_fill(float remain, float fill, string text)
+    {
+        using var rig = new BoardRig(31);
+        var map = rig.Map;
+        var bar = new GameObject("Bar").AddComponent<Image>();
+        var label = new GameObject("Time", bar.Transform).AddComponent<Label>();
+        map.countDownBar = bar;
+        map.countdownText = null;
+        map.Start();
+        Assert.Same(label, map.countdownText);
+
+        rig.Manager.remainTime = remain;
+        map.UpdateCountDownBar(fill);
+        Assert.Equal(text, label.Text);
+        Assert.Equal(Math.Clamp(fill, 0f, 1f), bar.FillAmount, 5);
+    }
+
+    [Fact]
+    public void A_bar_without_a_time_label_still_fills()
+    {
+        using var rig = new BoardRig(32);
+        var bar = new GameObject("Bar").AddComponent<Image>();
+        rig.Map.countDownBar = bar;
+        rig.Map.Start();
+        rig.Map.UpdateCountDownBar(0.4f);
+        Assert.Null(rig.Map.countdownText);
+        Assert.Equal(0.4f, bar.FillAmount, 5);
+    }
+
+    [Fact]
+    public void The_lose_panel_shows_and_the_slot_no_longer_offers_the_game()
+    {
+        var store = new RecordingPrefsStore();
+        using var rig = new BoardRig(33, DifficultLevel.Hard, store);
+        Assert.Equal(1, Settings.SaveMode);
+        Assert.Equal(1, Settings.HasSave);
+        Assert.False(rig.Map.losePanel!.ActiveSelf);
+
+        rig.Map.ShowLoseDialog();
+
+        Assert.True(rig.Map.losePanel.ActiveSelf);
+        Assert.Equal(0, Settings.HasSave);
+        Assert.Equal(0, store.Flushed["HAS_SAVE1"]);
+    }
+
+    [Fact]
+    public void A_lost_game_ends_on_the_lose_panel_and_its_button_starts_a_new_game_that_is_not_offered_for_resuming()
+    {
+        using var rig = new BoardRig(34);
+        // One pair left on the board that can never be joined, and no shuffles: the game is lost.
+        var board = MapUILayoutTest.Board(7, 12, (1, 1, 5), (1, 2, 6), (2, 1, 6), (2, 2, 5), (4, 4, 3), (4, 5, 3));
+        rig.Manager.ShuffeNum = 0;
+        rig.UseBoard(board, GameStrategy.Normal, 3);
+        rig.RemovePair(new Cell(4, 4), new Cell(4, 5));
+        rig.Host.StepSeconds(TimeModeManager.EndGameDelay + 0.1f);
+
+        Assert.True(rig.Manager.IsGameOver);
+        Assert.True(rig.Map.losePanel!.ActiveSelf);
+        Assert.Equal(0, Settings.HasSave);
+
+        var button = rig.Map.losePanel.Transform.Find("PlayAgain")!.GameObject.GetComponent<Button>()!;
+        button.Click();
+        rig.Host.StepFrames(4);
+        var manager = EngineObject.FindObjectOfType<TimeModeManager>()!;
+        Assert.NotSame(rig.Manager, manager);
+        Assert.Equal(GameState.EnterLevel, manager.State);
+        Assert.Equal(0, Settings.HasSave);
+    }
+
+    [Fact]
+    public void UpdateGuideText_shows_nothing()
+    {
+        using var rig = new BoardRig(35);
+        rig.Host.StepFrames(1);
+        var texts = rig.Host.DrawnTexts();
+        rig.Map.UpdateGuideText("(2,3)-(2,4)");
+        rig.Host.StepFrames(1);
+        Assert.Equal(texts, rig.Host.DrawnTexts());
+    }
+
+    [Fact]
+    public void Choosing_a_theme_redraws_the_board_with_its_tiles()
+    {
+        using var rig = new BoardRig(36);
+        var before = rig.Map.cells.Values.Select(t => t.GetComponent<SpriteRenderer>()!.Sprite!.Texture.Id).Distinct().Single();
+        var selected = rig.Tile(2, 2);
+        rig.TapCell(2, 2);
+
+        ThemeResource.Instance.CurrentTheme = ThemeResource.Instance[1];
+
+        Assert.Equal("CardSprites2", ThemeManager.Instance.themeName);
+        var after = rig.Map.cells.Values.Where(t => t.ActiveSelf).Select(t => t.GetComponent<SpriteRenderer>()!.Sprite!.Texture.Id).Distinct().Single();
+        Assert.NotEqual(before, after);
+        rig.AssertTilesMatchMatrix("after the theme change");
+        Assert.Equal(rig.Map.colorPress, BoardRig.TintOf(selected));
+        Assert.Equal(ThemeResource.Instance[1]!.id, Settings.CurrentTheme);
+    }
+
+    [Fact]
+    public void The_board_opens_in_the_theme_of_its_slot()
+    {
+        var store = new MemoryPrefsStore();
+        store.SetString("CURRENT_THEME1", ThemeResource.CreateBuiltIn()[1]!.id);
+        using var rig = new BoardRig(37, DifficultLevel.Hard, store);
+        Assert.Equal("CardSprites2", ThemeManager.Instance.themeName);
+        rig.AssertTilesMatchMatrix("hard board in the second theme");
+    }
+
+    [Fact]
+    public void The_theme_button_puts_the_next_theme_on_the_board()
+    {
+        using var rig = new BoardRig(38);
+        var area = TimeModeScreen.ThemeButtonArea;
+        var centre = area.Position + area.Size / 2;
+        rig.Host.Tap(centre);
+        Assert.Equal("CardSprites2", ThemeManager.Instance.themeName);
+        Assert.True(ThemeResource.Instance[1]!.unlock);
+        Assert.Null(rig.Map.firstSelectCell);
+        rig.Host.Tap(centre);
+        Assert.Equal("CardSprites", ThemeManager.Instance.themeName);
+        rig.AssertTilesMatchMatrix("back in the first theme");
+    }
+}
