@@ -229,27 +229,28 @@ public class MapUI : Component, IMapView
             return;
 
         var p = camera.ScreenToWorldPoint(Input.MousePosition);
+        // Truncated towards zero: a little left of or below the grid also gives 0, a border index.
         var c = (int)((p.X - minXPos + cellWidth / 2) / cellWidth);
         if (c < 1 || c > colNum - 2)
             return;
         var r = (int)((p.Y - minYPos + cellHeight / 2) / cellHeight);
         if (r < 1 || r > rowNum - 2)
             return;
-        // Truncation sends a tap just outside the left or bottom edge to 0 as well as one inside
-        // the border cell; both are refused above, so the fraction below zero needs no test.
         OnCellTapped(new Cell(r, c));
     }
 
     /// <summary>A tap that landed on an interior cell.</summary>
     public void OnCellTapped(Cell cell)
     {
+        if (gameManager?.matrix is null)
+            return;
         if (firstSelectCell is null)
             firstSelectCell = cell;
         else
         {
             secondSelectCell = cell;
             cellsOnLine.Clear();
-            cellsOnLine = CoreGame.GetWayBetweenTwoCell(gameManager!.matrix!, firstSelectCell, secondSelectCell);
+            cellsOnLine = CoreGame.GetWayBetweenTwoCell(gameManager.matrix, firstSelectCell, secondSelectCell);
             if (cellsOnLine.Count > 0)
             {
                 gameManager.StateMachineChange?.Invoke(GameState.Matching, null);

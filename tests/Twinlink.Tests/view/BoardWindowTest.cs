@@ -119,6 +119,20 @@ public sealed class BoardWindowTest : IDisposable
         Assert.Equal(48, others);
     }
 
+    [Theory]
+    [InlineData("--mode needs 'time', not 'leisure'", "--mode", "leisure")]
+    [InlineData("--difficulty needs 'normal' or 'hard', not 'easy'", "--difficulty", "easy")]
+    [InlineData("--mode needs a value", "--mode")]
+    [InlineData("--mode and --screen open different screens", "--mode", "time", "--screen", "WindowTest")]
+    public void A_bad_game_shortcut_is_refused_with_the_usage(string message, params string[] args)
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["TWINLINK_DATA_DIR"] = Path.Combine(scratch, "data") };
+        var run = DesktopProcess.Run(args, env);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(message, run.Stderr);
+        Assert.Contains("--difficulty D", run.Stderr);
+    }
+
     /// <summary>The share of a box around <paramref name="centre"/> (clipped to the image) that is not the background.</summary>
     private static double Covered(PngImage image, Vector2 centre, Vector2 size)
     {

@@ -106,6 +106,26 @@ public sealed class MapUILayoutTest
     }
 
     [Fact]
+    public void A_first_board_with_empty_cells_still_makes_every_tile_at_the_size_of_the_others()
+    {
+        using var rig = new BoardRig(9);
+        var view = new GameObject("RestoredMap").AddComponent<MapUI>();
+        view.tileTemplate = rig.Map.tileTemplate;
+        view.Initialize(Board(7, 12, (3, 3, 6), (3, 4, 6), (2, 9, 40)), rig.Manager, GameStrategy.Normal);
+
+        Assert.Equal(50, view.cells.Count);
+        Assert.Equal(3, view.cells.Values.Count(t => t.ActiveSelf));
+        var shown = view.cells[BaseUtil.GetCellId(new Cell(3, 3), 7, 12)].Transform.LocalScale;
+        Assert.All(view.cells.Values, t => Assert.Equal(shown, t.Transform.LocalScale));
+
+        // A kind the set has no picture for is shown without one.
+        var unknown = view.cells[BaseUtil.GetCellId(new Cell(2, 9), 7, 12)];
+        Assert.Equal(22, unknown.GetComponent<ItemInfo>()!.type);
+        Assert.Null(unknown.GetComponent<SpriteRenderer>()!.Sprite);
+        Assert.True(unknown.ActiveSelf);
+    }
+
+    [Fact]
     public void SwapCard_exchanges_the_kinds_shown_and_nothing_else()
     {
         using var rig = new BoardRig(5);
