@@ -94,13 +94,19 @@ public static class CoreGame
     /// </summary>
     public static Dictionary<int, int> GetAvailablePair(int[,] matrix)
     {
-        var result = new Dictionary<int, int>(1);
-        if (FindFirstPair(matrix, out var row1, out var col1, out var row2, out var col2))
+        return FindFirstPair(matrix, out var row1, out var col1, out var row2, out var col2)
+            ? PairDictionary(matrix, row1, col1, row2, col2)
+            : new Dictionary<int, int>();
+    }
+
+    /// <summary>The pair dictionary holding the one entry id(row1, col1) -> id(row2, col2).</summary>
+    internal static Dictionary<int, int> PairDictionary(int[,] matrix, int row1, int col1, int row2, int col2)
+    {
+        var cols = matrix.GetLength(1);
+        return new Dictionary<int, int>(1)
         {
-            var cols = matrix.GetLength(1);
-            result.Add(BaseUtil.GetCellId(new Cell(row1, col1), 0, cols), BaseUtil.GetCellId(new Cell(row2, col2), 0, cols));
-        }
-        return result;
+            [BaseUtil.GetCellId(new Cell(row1, col1), 0, cols)] = BaseUtil.GetCellId(new Cell(row2, col2), 0, cols),
+        };
     }
 
     /// <summary>The pair search without its dictionary: true with the pair's cells, or false.</summary>

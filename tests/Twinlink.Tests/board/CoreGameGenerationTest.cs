@@ -74,16 +74,7 @@ public class CoreGameGenerationSharedRandomTest
     [Fact]
     public void DrawsFromTheGameRandomSource()
     {
-        var saved = GameRandom.Current;
-        try
-        {
-            GameRandom.Current = new SeededRandom(99);
-            var a = CoreGame.CreateMatrix(7, 12);
-            Assert.Equal(CoreGame.CreateMatrix(7, 12, new SeededRandom(99)), a);
-        }
-        finally
-        {
-            GameRandom.Current = saved;
-        }
+        using var scope = new GameRandomScope(new SeededRandom(99));
+        Assert.Equal(CoreGame.CreateMatrix(7, 12, new SeededRandom(99)), CoreGame.CreateMatrix(7, 12));
     }
 }

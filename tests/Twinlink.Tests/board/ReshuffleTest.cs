@@ -141,19 +141,11 @@ public class ReshuffleSharedRandomTest
     [Fact]
     public void DrawsFromTheGameRandomSourceWhenNoneIsGiven()
     {
-        var saved = GameRandom.Current;
-        try
-        {
-            var a = Boards.FullWithoutPair();
-            var b = Boards.FullWithoutPair();
-            GameRandom.Current = new SeededRandom(8);
+        var a = Boards.FullWithoutPair();
+        var b = Boards.FullWithoutPair();
+        using (new GameRandomScope(new SeededRandom(8)))
             Reshuffle.Run(a);
-            Reshuffle.Run(b, random: new SeededRandom(8));
-            Assert.Equal(b, a);
-        }
-        finally
-        {
-            GameRandom.Current = saved;
-        }
+        Reshuffle.Run(b, random: new SeededRandom(8));
+        Assert.Equal(b, a);
     }
 }
