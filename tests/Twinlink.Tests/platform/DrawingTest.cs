@@ -189,4 +189,26 @@ public sealed class DrawingTest : IDisposable
         Assert.Equal(new RectF(10, 10, 10, 10), parts[4].Source);
         Assert.Equal(new RectF(390, 290, 10, 10), parts[8].Dest);
     }
+
+    [Fact]
+    public void AnUnchangedFrameIsOfferedForRepeatingAndAnyChangeIsDrawn()
+    {
+        host.Renderer.RepeatUnchangedFrames = true;
+        var sprite = MakeSprite("tile", SortingLayers.Default, 0, 0);
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var label = new GameObject("score", canvas.Transform).AddComponent<Label>();
+        label.Text = "0";
+
+        host.StepFrames(3);
+        Assert.Equal((1, 2), (host.Renderer.FramesDrawn, host.Renderer.FramesRepeated));
+
+        label.Text = "10";
+        host.StepFrames(1);
+        sprite.Transform.LocalRotation = 1;
+        host.StepFrames(1);
+        sprite.Color = sprite.Color.WithAlpha(0.5f);
+        host.StepFrames(2);
+        Assert.Equal((4, 3), (host.Renderer.FramesDrawn, host.Renderer.FramesRepeated));
+        Assert.Equal(["10"], host.DrawnTexts());
+    }
 }
