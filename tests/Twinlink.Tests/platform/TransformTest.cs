@@ -77,6 +77,7 @@ public sealed class TransformTest : IDisposable
         Assert.Equal(new RectF(170, 505, 200, 150), panel.ScreenRect);
         Assert.Equal(new RectF(175, 515, 180, 120), strip.ScreenRect);
         Assert.Equal(new RectF(-180, -120, 360, 240), strip.Rect);
+        Assert.Equal(new Vector2(175, 515), strip.LocalToScreenPoint(new Vector2(-180, -120)));
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
