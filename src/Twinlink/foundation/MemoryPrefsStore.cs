@@ -1,0 +1,74 @@
+namespace Twinlink.Foundation;
+
+/// <summary>A store that lives only as long as the process: the default for tests and headless runs.</summary>
+public sealed class MemoryPrefsStore : IPrefsStore
+{
+    private readonly Dictionary<string, object> values;
+
+    public MemoryPrefsStore()
+    {
+        values = new(StringComparer.Ordinal);
+    }
+
+    /// <summary>A store that starts with a copy of <paramref name="initial"/> (boxed ints and strings).</summary>
+    public MemoryPrefsStore(IReadOnlyDictionary<string, object> initial)
+    {
+        values = new(initial, StringComparer.Ordinal);
+    }
+
+    public bool IsPersistent => false;
+
+    public int GetInt(string key, int defaultValue = 0) => PrefsValues.ReadInt(key, values.GetValueOrDefault(key), defaultValue);
+
+    public string GetString(string key, string defaultValue = "") => PrefsValues.ReadString(key, values.GetValueOrDefault(key), defaultValue);
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        values[key] = value;
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        values[key] = value;
+    }
+
+    public void Batch(Action<IPrefsWriter> write)
+    {
+        var pending = new PendingWrites();
+        write(pending);
+        foreach (var (key, value) in pending.Writes)
+            values[key] = value;
+    }
+
+    public void Flush()
+    {
+    }
+
+    public void Dispose()
+    {
+    }
+
+    /// <summary>Collects a batch's writes so none lands unless the whole batch ran.</summary>
+    internal sealed class PendingWrites : IPrefsWriter
+    {
+        public List<KeyValuePair<string, object>> Writes { get; } = [];
+
+        public void SetInt(string key, int value)
+        {
+            ArgumentNullException.ThrowIfNull(key);
+            Writes.Add(new(key, value));
+        }
+
+        public void SetString(string key, string value)
+        {
+            ArgumentNullException.ThrowIfNull(key);
+            ArgumentNullException.ThrowIfNull(value);
+            Writes.Add(new(key, value));
+        }
+    }
+}

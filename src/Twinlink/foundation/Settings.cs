@@ -1,0 +1,196 @@
+using System.Buffers.Binary;
+using System.Globalization;
+using Twinlink.Platform;
+
+namespace Twinlink.Foundation;
+
+/// <summary>
+/// Every value the game keeps between runs, over <see cref="Store"/>. Slot values live under the key text
+/// followed by the digit of <see cref="SaveMode"/> at the moment of the access. Nothing here flushes.
+/// </summary>
+public static class Settings
+{
+    public const string SEARCH_NUM = "SEARCH_NUM";
+    public const string SHUFFE_NUM = "SHUFFE_NUM";
+    public const string TIME_NUM = "TIME_NUM";
+    public const string HAS_SAVE = "HAS_SAVE";
+    public const string GAME_MODE = "GAME_MODE";
+    public const string DIFFICULT_LEVER = "DIFFICULT_LEVER";
+    public const string LEVEL = "LEVEL";
+    public const string SCORE = "SCORE";
+    public const string REMAIN_TIME = "REMAIN_TIME";
+    public const string PAIR_NUM = "PAIR_NUM";
+    public const string MATRIX = "MATRIX";
+    public const string THEME = "THEME";
+    public const string THEME_PATH = "CardSprites";
+    public const string THEME_PATH2 = "CardSprites2";
+    public const string CURRENT_THEME = "CURRENT_THEME";
+    public const string THEME_CHANGED = "ThemeChanged";
+
+    // Keys without a slot digit, written straight through the store by the home screen, the modes,
+    // the audio switches and the themes.
+    public const string BEST_SCORE = "bestscore";
+    public const string MUSIC = "Music";
+    public const string SOUND = "Sound";
+    public const string UNLOCK_SUFFIX = "unlock";
+
+    /// <summary>Type tag of an integer-array value: 32-bit integers.</summary>
+    public const byte Int32ArrayTag = 1;
+
+    /// <summary>The store every accessor uses. The host installs the on-disk one; tests and headless runs keep memory.</summary>
+    public static IPrefsStore Store { get; set; } = new MemoryPrefsStore();
+
+    /// <summary>The save slot (0 normal board, 1 hard board). In memory only: 0 after every start.</summary>
+    public static int SaveMode { get; set; }
+
+    /// <summary>The key of <paramref name="key"/> in the current slot, composed afresh on every access.</summary>
+    public static string SlotKey(string key) => key + SaveMode.ToString(CultureInfo.InvariantCulture);
+
+    public static int SearchNum { get => GetSlotInt(SEARCH_NUM); set => SetSlotInt(SEARCH_NUM, value); }
+    public static int ShuffeNum { get => GetSlotInt(SHUFFE_NUM); set => SetSlotInt(SHUFFE_NUM, value); }
+    public static int TimeNum { get => GetSlotInt(TIME_NUM); set => SetSlotInt(TIME_NUM, value); }
+    public static int HasSave { get => GetSlotInt(HAS_SAVE); set => SetSlotInt(HAS_SAVE, value); }
+    public static int GameMode { get => GetSlotInt(GAME_MODE); set => SetSlotInt(GAME_MODE, value); }
+    public static int DifficultLevel { get => GetSlotInt(DIFFICULT_LEVER); set => SetSlotInt(DIFFICULT_LEVER, value); }
+    public static int Level { get => GetSlotInt(LEVEL); set => SetSlotInt(LEVEL, value); }
+    public static int Score { get => GetSlotInt(SCORE); set => SetSlotInt(SCORE, value); }
+    public static int RemainTime { get => GetSlotInt(REMAIN_TIME); set => SetSlotInt(REMAIN_TIME, value); }
+    public static int PairNum { get => GetSlotInt(PAIR_NUM); set => SetSlotInt(PAIR_NUM, value); }
+
+    /// <summary>The slot's board; empty when missing or damaged.</summary>
+    public static int[] Matrix { get => GetIntArray(SlotKey(MATRIX)); set => SetIntArray(SlotKey(MATRIX), value); }
+
+    /// <summary>The slot's theme id, or null when none was chosen.</summary>
+    public static string? CurrentTheme
+    {
+        get
+        {
+            var key = SlotKey(CURRENT_THEME);
+            return Store.HasKey(key) ? Store.GetString(key) : null;
+        }
+        set => Store.SetString(SlotKey(CURRENT_THEME), value ?? "");
+    }
+
+    public static string Theme { get => Store.GetString(SlotKey(THEME), THEME_PATH); set => Store.SetString(SlotKey(THEME), value); }
+
+    public static bool ThemeChanged { get => GetFlag(THEME_CHANGED); set => SetFlag(THEME_CHANGED, value); }
+
+    /// <summary>Best time-mode score over every game.</summary>
+    public static int BestScore { get => Store.GetInt(BEST_SCORE); set => Store.SetInt(BEST_SCORE, value); }
+
+    /// <summary>Music switch: on unless 0 is stored.</summary>
+    public static bool MusicOn { get => Store.GetInt(MUSIC, 1) != 0; set => Store.SetInt(MUSIC, value ? 1 : 0); }
+
+    /// <summary>Sound-effect switch: on unless 0 is stored.</summary>
+    public static bool SoundOn { get => Store.GetInt(SOUND, 1) != 0; set => Store.SetInt(SOUND, value ? 1 : 0); }
+
+    /// <summary>Key of the best final score of a mode and difficulty, such as "TimeNormal".</summary>
+    public static string BestScoreKey<TMode, TLevel>(TMode mode, TLevel difficultLevel)
+        where TMode : struct, Enum
+        where TLevel : struct, Enum
+        => mode.ToString() + difficultLevel.ToString();
+
+    /// <summary>Key of a theme's unlock flag.</summary>
+    public static string UnlockKey(string themeId) => themeId + UNLOCK_SUFFIX;
+
+    public static void AddSearch(int n) => SearchNum += n;
+    public static void SpendSearch(int n) => SearchNum -= n;
+    public static void AddShuffe(int n) => ShuffeNum += n;
+    public static void SpendShuffe(int n) => ShuffeNum -= n;
+    public static void AddTime(int n) => TimeNum += n;
+    public static void SpendTime(int n) => TimeNum -= n;
+
+    /// <summary>
+    /// Writes the whole saved-game record into the current slot as one transaction, so a crash leaves the
+    /// previous record or this one, never a mix. <see cref="HasSave"/> is not part of it.
+    /// </summary>
+    public static void WriteSavedGame(SavedGameRecord record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        var matrix = EncodeIntArray(record.Matrix);
+        Store.Batch(w =>
+        {
+            w.SetInt(SlotKey(GAME_MODE), record.GameMode);
+            w.SetInt(SlotKey(DIFFICULT_LEVER), record.DifficultLevel);
+            w.SetInt(SlotKey(LEVEL), record.Level);
+            w.SetInt(SlotKey(SCORE), record.Score);
+            w.SetInt(SlotKey(REMAIN_TIME), record.RemainTime);
+            w.SetInt(SlotKey(SEARCH_NUM), record.SearchNum);
+            w.SetInt(SlotKey(SHUFFE_NUM), record.ShuffeNum);
+            w.SetInt(SlotKey(PAIR_NUM), record.PairNum);
+            w.SetInt(SlotKey(TIME_NUM), record.TimeNum);
+            w.SetString(SlotKey(MATRIX), matrix);
+        });
+    }
+
+    /// <summary>The current slot's record as stored (zeros and an empty board where nothing was written).</summary>
+    public static SavedGameRecord ReadSavedGame()
+        => new(GameMode, DifficultLevel, Level, Score, RemainTime, SearchNum, ShuffeNum, PairNum, TimeNum, Matrix);
+
+    /// <summary>A flag: true only when exactly 1 is stored.</summary>
+    public static bool GetFlag(string key) => Store.GetInt(key) == 1;
+
+    public static void SetFlag(string key, bool value) => Store.SetInt(key, value ? 1 : 0);
+
+    /// <summary>An integer array stored under <paramref name="key"/>; empty when missing or damaged (the damage is logged).</summary>
+    public static int[] GetIntArray(string key)
+    {
+        if (!Store.HasKey(key))
+            return [];
+        return DecodeIntArray(key, Store.GetString(key));
+    }
+
+    public static void SetIntArray(string key, int[] value) => Store.SetString(key, EncodeIntArray(value));
+
+    /// <summary>Base64 of the tag byte 1 followed by each element as four little-endian bytes.</summary>
+    public static string EncodeIntArray(int[] value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        var block = new byte[4 * value.Length + 1];
+        block[0] = Int32ArrayTag;
+        for (var k = 0; k < value.Length; k++)
+            BinaryPrimitives.WriteInt32LittleEndian(block.AsSpan(1 + 4 * k), value[k]);
+        return Convert.ToBase64String(block);
+    }
+
+    /// <summary>
+    /// Reads <paramref name="text"/> as stored under <paramref name="key"/>. Text that is not Base64, or a block
+    /// of a bad length, logs "Corrupt preference file for" the key; a block of another type logs " is not a ".
+    /// Both give an empty array; nothing is thrown.
+    /// </summary>
+    public static int[] DecodeIntArray(string key, string? text)
+    {
+        byte[] block;
+        try
+        {
+            block = Convert.FromBase64String(text ?? "");
+        }
+        catch (FormatException)
+        {
+            block = [];
+        }
+
+        if (block.Length == 0 || (block.Length - 1) % 4 != 0)
+        {
+            Log.Error("Corrupt preference file for " + key);
+            return [];
+        }
+        if (block[0] != Int32ArrayTag)
+        {
+            Log.Error(key + " is not a " + "Int32" + " array");
+            return [];
+        }
+
+        var result = new int[(block.Length - 1) / 4];
+        for (var k = 0; k < result.Length; k++)
+            result[k] = BinaryPrimitives.ReadInt32LittleEndian(block.AsSpan(1 + 4 * k));
+        return result;
+    }
+
+    /// <summary>Asks the store to make everything written so far safe on disk.</summary>
+    public static void Flush() => Store.Flush();
+
+    private static int GetSlotInt(string key) => Store.GetInt(SlotKey(key));
+
+    private static void SetSlotInt(string key, int value) => Store.SetInt(SlotKey(key), value);
+}

@@ -1,0 +1,260 @@
+using Microsoft.Data.Sqlite;
+using Twinlink.Platform;
+
+namespace Twinlink.Foundation;
+
+/// <summary>
+/// The store in one SQLite file: a table of key -> integer or text, in WAL mode with synchronous=FULL, so
+/// every committed write survives a killed process and a power cut, and a batch lands whole or not at all.
+/// The file is held with an exclusive lock while open, so a second running game cannot write into it.
+/// Values are cached in memory; reads never touch the disk.
+/// </summary>
+public sealed class SqlitePrefsStore : IPrefsStore
+{
+    /// <summary>Marks the file as this game's store ("TLNK").</summary>
+    public const int ApplicationId = 0x544C4E4B;
+    public const int SchemaVersion = 1;
+
+    private const string UpsertSql =
+        "INSERT INTO prefs (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value";
+
+    private readonly SqliteConnection connection;
+    private readonly SqliteCommand upsert;
+    private readonly SqliteParameter keyParameter;
+    private readonly SqliteParameter valueParameter;
+    private readonly Dictionary<string, object> cache;
+    private bool disposed;
+
+    private SqlitePrefsStore(string filePath, SqliteConnection connection, Dictionary<string, object> cache)
+    {
+        FilePath = filePath;
+        this.connection = connection;
+        this.cache = cache;
+        upsert = connection.CreateCommand();
+        upsert.CommandText = UpsertSql;
+        keyParameter = upsert.Parameters.Add("$key", SqliteType.Text);
+        valueParameter = upsert.Parameters.Add("$value", SqliteType.Integer);
+        upsert.Prepare();
+    }
+
+    public string FilePath { get; }
+
+    public bool IsPersistent => true;
+
+    /// <summary>Opens the store file, creating it when missing; the folder must exist.</summary>
+    /// <exception cref="PrefsStoreOpenException">The file is damaged, locked by another game, or not writable.</exception>
+    public static SqlitePrefsStore Open(string filePath)
+    {
+        var connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = filePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // One long-lived connection; a pooled one would keep the file open after Dispose.
+            Pooling = false,
+            // A game that is just quitting gets a moment to let go of the file.
+            DefaultTimeout = 1,
+        }.ToString();
+
+        var connection = new SqliteConnection(connectionString);
+        try
+        {
+            connection.Open();
+            Execute(connection, "PRAGMA locking_mode = EXCLUSIVE");
+            Execute(connection, "BEGIN EXCLUSIVE");
+            CheckOrCreateSchema(connection);
+            Execute(connection, "COMMIT");
+            var mode = Scalar(connection, "PRAGMA journal_mode = WAL") as string;
+            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+                throw new PrefsStoreOpenException(PrefsOpenFailure.Unavailable, "could not switch to WAL mode (" + mode + ")");
+            Execute(connection, "PRAGMA synchronous = FULL");
+            return new SqlitePrefsStore(filePath, connection, LoadAll(connection));
+        }
+        catch (SqliteException e)
+        {
+            connection.Dispose();
+            throw new PrefsStoreOpenException(Classify(e), e.Message, e);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// The values of a store file read without locking or writing anything (not even a log beside it), or
+    /// null when it cannot be read. Meant for a folder that cannot be written: the last cleanly closed state.
+    /// </summary>
+    public static Dictionary<string, object>? TryReadSnapshot(string filePath)
+    {
+        var connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = new Uri(Path.GetFullPath(filePath)).AbsoluteUri + "?immutable=1",
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+        }.ToString();
+        try
+        {
+            using var connection = new SqliteConnection(connectionString);
+            connection.Open();
+            if (Convert.ToInt32(Scalar(connection, "PRAGMA application_id")) != ApplicationId)
+                return null;
+            return LoadAll(connection);
+        }
+        catch (SqliteException)
+        {
+            return null;
+        }
+    }
+
+    public int GetInt(string key, int defaultValue = 0) => PrefsValues.ReadInt(key, cache.GetValueOrDefault(key), defaultValue);
+
+    public string GetString(string key, string defaultValue = "") => PrefsValues.ReadString(key, cache.GetValueOrDefault(key), defaultValue);
+
+    public bool HasKey(string key) => cache.ContainsKey(key);
+
+    public void SetInt(string key, int value) => Write([new(key, value)]);
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Write([new(key, value)]);
+    }
+
+    public void Batch(Action<IPrefsWriter> write)
+    {
+        // The caller's code runs before the transaction opens, so a throw leaves the file untouched.
+        var pending = new MemoryPrefsStore.PendingWrites();
+        write(pending);
+        Write(pending.Writes);
+    }
+
+    public void Flush()
+    {
+        if (disposed)
+            return;
+        try
+        {
+            // Commits are already synced; this only folds the log back into the main file.
+            Execute(connection, "PRAGMA wal_checkpoint(PASSIVE)");
+        }
+        catch (SqliteException e)
+        {
+            Log.Error("Could not flush saved data " + FilePath + ": " + e.Message);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        upsert.Dispose();
+        connection.Dispose();
+    }
+
+    private void Write(List<KeyValuePair<string, object>> writes)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        foreach (var (key, _) in writes)
+            ArgumentNullException.ThrowIfNull(key);
+
+        try
+        {
+            using var transaction = connection.BeginTransaction();
+            upsert.Transaction = transaction;
+            foreach (var (key, value) in writes)
+            {
+                keyParameter.Value = key;
+                valueParameter.SqliteType = value is int ? SqliteType.Integer : SqliteType.Text;
+                valueParameter.Value = value;
+                upsert.ExecuteNonQuery();
+            }
+            transaction.Commit();
+        }
+        catch (SqliteException e)
+        {
+            // The game goes on with the values in memory; the file keeps its last whole state.
+            Log.Error("Could not save to " + FilePath + ": " + e.Message);
+        }
+        finally
+        {
+            upsert.Transaction = null;
+        }
+
+        foreach (var (key, value) in writes)
+            cache[key] = value;
+    }
+
+    private static void CheckOrCreateSchema(SqliteConnection connection)
+    {
+        using var check = connection.CreateCommand();
+        check.CommandText = "PRAGMA quick_check";
+        using (var reader = check.ExecuteReader())
+        {
+            if (reader.Read() && reader.GetString(0) != "ok")
+                throw new PrefsStoreOpenException(PrefsOpenFailure.Damaged, "damaged database: " + reader.GetString(0));
+        }
+
+        var applicationId = Convert.ToInt32(Scalar(connection, "PRAGMA application_id"));
+        var version = Convert.ToInt32(Scalar(connection, "PRAGMA user_version"));
+        var tables = Convert.ToInt32(Scalar(connection, "SELECT count(*) FROM sqlite_schema"));
+
+        if (applicationId == 0 && version == 0 && tables == 0)
+        {
+            Execute(connection, "CREATE TABLE prefs (key TEXT NOT NULL PRIMARY KEY, value NOT NULL) WITHOUT ROWID");
+            Execute(connection, "PRAGMA application_id = " + ApplicationId);
+            Execute(connection, "PRAGMA user_version = " + SchemaVersion);
+            return;
+        }
+
+        if (applicationId != ApplicationId)
+            throw new PrefsStoreOpenException(PrefsOpenFailure.Damaged, "not a Twinlink store (another program's database)");
+        if (version != SchemaVersion)
+            throw new PrefsStoreOpenException(PrefsOpenFailure.Damaged, "store layout version " + version + ", expected " + SchemaVersion);
+        var columns = Convert.ToInt32(Scalar(connection,
+            "SELECT count(*) FROM pragma_table_info('prefs') WHERE name IN ('key', 'value')"));
+        if (columns != 2)
+            throw new PrefsStoreOpenException(PrefsOpenFailure.Damaged, "store has no prefs table of the expected layout");
+    }
+
+    private static Dictionary<string, object> LoadAll(SqliteConnection connection)
+    {
+        var values = new Dictionary<string, object>(StringComparer.Ordinal);
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT key, value FROM prefs";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            if (reader.IsDBNull(0) || reader.IsDBNull(1))
+                continue;
+            var value = reader.GetValue(1);
+            // Integers come back as 64-bit; out-of-range ones stay long and read as a type mismatch.
+            if (value is long l && l >= int.MinValue && l <= int.MaxValue)
+                value = (int)l;
+            values[reader.GetString(0)] = value;
+        }
+        return values;
+    }
+
+    private static PrefsOpenFailure Classify(SqliteException e) => e.SqliteErrorCode switch
+    {
+        5 or 6 => PrefsOpenFailure.Locked, // SQLITE_BUSY, SQLITE_LOCKED
+        11 or 26 => PrefsOpenFailure.Damaged, // SQLITE_CORRUPT, SQLITE_NOTADB
+        _ => PrefsOpenFailure.Unavailable,
+    };
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+}

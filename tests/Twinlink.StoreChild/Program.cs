@@ -1,0 +1,33 @@
+using Twinlink.Foundation;
+
+// Usage: Twinlink.StoreChild rewrite STOREFILE
+// Opens the store, prints "ready N" and rewrites the slot-1 saved-game record with generation N, N+1, ...
+// forever. Every field of a record is derived from its generation, so a reader can tell a whole record
+// from a mix of two.
+if (args.Length != 2 || args[0] != "rewrite")
+{
+    Console.Error.WriteLine("usage: Twinlink.StoreChild rewrite STOREFILE");
+    return 2;
+}
+
+using var store = SqlitePrefsStore.Open(args[1]);
+Settings.Store = store;
+Settings.SaveMode = 1;
+
+var generation = Settings.GameMode + 1;
+Console.Out.WriteLine("ready " + generation);
+Console.Out.Flush();
+
+while (true)
+{
+    Settings.WriteSavedGame(RecordOf(generation));
+    generation++;
+}
+
+static SavedGameRecord RecordOf(int g)
+{
+    var matrix = new int[120];
+    for (var k = 0; k < matrix.Length; k++)
+        matrix[k] = g ^ k;
+    return new SavedGameRecord(g, g + 1, g + 2, g + 3, g + 4, g + 5, g + 6, g + 7, g + 8, matrix);
+}
