@@ -37,6 +37,19 @@ public sealed class TransformTest : IDisposable
     }
 
     [Fact]
+    public void PlacingUnderAParentScaledToNothingStaysFinite()
+    {
+        var dialog = new GameObject("dialog");
+        dialog.Transform.LocalScale = Vector3.Zero;
+        dialog.Transform.LocalPosition = new Vector3(1, 1, 0);
+        var child = new GameObject("child", dialog.Transform);
+        child.Transform.Position = new Vector3(3, 1, 0);
+        Assert.Equal(new Vector3(2, 0, 0), child.Transform.LocalPosition);
+        dialog.Transform.LocalScale = Vector3.One;
+        AssertNear(new Vector3(3, 1, 0), child.Transform.Position);
+    }
+
+    [Fact]
     public void ReparentingUnderAnInactiveParentDisablesAndCycleIsRefused()
     {
         var off = new GameObject("off");
