@@ -199,4 +199,35 @@ public sealed class LifecycleTest : IDisposable
         using (new HeadlessHost())
             Assert.Equal(1, resets);
     }
+
+    private sealed class Spawner : Behaviour
+    {
+        public Recorder? Spawned { get; private set; }
+
+        public Recorder? Victim { get; set; }
+
+        public override void Update()
+        {
+            if (Time.FrameCount != 1)
+                return;
+            Spawned = new GameObject("spawned").AddComponent<Recorder>();
+            Destroy(Victim);
+        }
+    }
+
+    [Fact]
+    public void ObjectsMadeDuringUpdateStartNextFrameAndADestroyedComponentLeavesItsObject()
+    {
+        var victimObject = new GameObject("victim");
+        var victim = victimObject.AddComponent<Recorder>();
+        var spawner = new GameObject("spawner").AddComponent<Spawner>();
+        spawner.Victim = victim;
+        host.StepFrames(2);
+
+        Assert.Equal(["Awake", "OnEnable", "Start@2", "Update@2", "LateUpdate@2"], spawner.Spawned!.Calls);
+        Assert.Equal(["Awake", "OnEnable", "Start@1", "OnDisable", "OnDestroy"], victim.Calls.Where(c => !c.Contains("Update")).ToList());
+        Assert.DoesNotContain("Update@2", victim.Calls);
+        Assert.True((bool)victimObject);
+        Assert.Null(victimObject.GetComponent<Recorder>());
+    }
 }

@@ -131,4 +131,20 @@ public sealed class PointerTest : IDisposable
         Assert.Equal(["item down", "item up", "below down", "below up", "below click"], events);
         Assert.Contains(host.Draws, d => d.Kind == DrawKind.PushClip && d.Dest == new RectF(0, 100, 540, 400));
     }
+
+    [Fact]
+    public void ButtonOnALabelStillTakesThePointer()
+    {
+        var go = new GameObject("text button", canvas.Transform);
+        var label = go.AddComponent<Label>();
+        label.RectTransform.SetTopLeft(Vector2.Zero, new Vector2(100, 50));
+        label.Text = "Play";
+        var button = go.AddComponent<Button>();
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        host.Tap(50, 25);
+        Assert.Equal(1, clicks);
+        Assert.Equal(["Play"], host.DrawnTexts());
+        Assert.DoesNotContain(host.Draws, d => d.Kind == DrawKind.Rect);
+    }
 }

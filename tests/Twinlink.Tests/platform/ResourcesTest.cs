@@ -55,7 +55,8 @@ public sealed class ResourcesTest : IDisposable
         Assert.Null(Resources.Load<Sprite>("Atlas/fruit/zzz"));
         Assert.Null(Resources.Load<AudioClip>("sounds/click"));
         Assert.Same(Font.Default, Resources.LoadFont("fonts/none", 32, "最高"));
-        Assert.Equal(4, host.LogLines.Count);
+        // Other test collections may log at the same time; count only lines about this folder.
+        Assert.Equal(4, host.LogLines.Count(l => l.Message.Contains(root.FullName)));
         Assert.Contains(host.LogLines, l => l.Message.Contains("Nothing"));
         Assert.Contains(host.LogLines, l => l.Message.Contains("zzz"));
         Assert.Contains(host.LogLines, l => l.Message.Contains("click"));

@@ -37,6 +37,19 @@ public sealed class TransformTest : IDisposable
     }
 
     [Fact]
+    public void PlacingUnderAParentScaledToNothingStaysFinite()
+    {
+        var dialog = new GameObject("dialog");
+        dialog.Transform.LocalScale = Vector3.Zero;
+        dialog.Transform.LocalPosition = new Vector3(1, 1, 0);
+        var child = new GameObject("child", dialog.Transform);
+        child.Transform.Position = new Vector3(3, 1, 0);
+        Assert.Equal(new Vector3(2, 0, 0), child.Transform.LocalPosition);
+        dialog.Transform.LocalScale = Vector3.One;
+        AssertNear(new Vector3(3, 1, 0), child.Transform.Position);
+    }
+
+    [Fact]
     public void ReparentingUnderAnInactiveParentDisablesAndCycleIsRefused()
     {
         var off = new GameObject("off");
@@ -77,6 +90,7 @@ public sealed class TransformTest : IDisposable
         Assert.Equal(new RectF(170, 505, 200, 150), panel.ScreenRect);
         Assert.Equal(new RectF(175, 515, 180, 120), strip.ScreenRect);
         Assert.Equal(new RectF(-180, -120, 360, 240), strip.Rect);
+        Assert.Equal(new Vector2(175, 515), strip.LocalToScreenPoint(new Vector2(-180, -120)));
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>

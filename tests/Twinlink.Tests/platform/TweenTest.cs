@@ -102,10 +102,23 @@ public sealed class TweenTest : IDisposable
         // The tween completes in frame 10's tween step; the routine step of frame 11 sees it.
         Assert.Equal(11, resumedAt);
 
+        var direct = Tween.Scale(go.Transform, 1f, 0.1f);
+        var directAt = -1;
+        IEnumerator YieldsTheTween()
+        {
+            yield return direct;
+            directAt = Time.FrameCount;
+        }
+        TaskRunner.Run(YieldsTheTween());
+        host.StepFrames(3);
+        // Made after frame 11, it ends in frame 13's tween step; frame 14's routine step resumes.
+        Assert.Equal(14, directAt);
+
         var yoyo = Tween.Scale(go.Transform, 2f, 0.5f).SetLoops(2, LoopType.Yoyo).OnComplete(() => completed++);
         host.StepFrames(2);
         yoyo.Complete();
-        Assert.Equal(Vector3.Zero, go.Transform.LocalScale);
+        // Back and forth twice ends where it began.
+        Assert.Equal(Vector3.One, go.Transform.LocalScale);
         Assert.Equal(2, completed);
     }
 
@@ -122,5 +135,17 @@ public sealed class TweenTest : IDisposable
         Assert.True(tb.IsActive);
         Assert.Equal(1, Tween.Kill(b));
         Assert.False(tb.IsActive);
+    }
+
+    [Fact]
+    public void HalfSecondAtSixtyHertzEndsInTheThirtiethFrame()
+    {
+        using var sixty = new HeadlessHost();
+        var go = new GameObject("dialog");
+        var tween = Tween.Scale(go.Transform, 0f, 0.5f);
+        sixty.StepFrames(29);
+        Assert.True(tween.IsActive);
+        sixty.StepFrames(1);
+        Assert.True(tween.IsComplete);
     }
 }

@@ -11,26 +11,29 @@ internal sealed class DrawPass
 
     private readonly List<Renderer> renderers = [];
     private readonly List<Canvas> canvases = [];
+    private readonly FrameRecorder recorder = new();
     private readonly GameHost host;
 
     public DrawPass(GameHost host) => this.host = host;
 
-    public void Draw(IRenderer renderer)
+    public int RepeatedFrames => recorder.RepeatedFrames;
+
+    public void Draw(IRenderer backendRenderer)
     {
         var camera = Camera.Main;
-        renderer.BeginFrame(camera?.BackgroundColor ?? host.ClearColor);
+        recorder.Begin(backendRenderer, camera?.BackgroundColor ?? host.ClearColor);
         try
         {
             if (camera is not null)
-                DrawWorld(renderer, camera);
-            DrawInterface(renderer);
+                DrawWorld(recorder, camera);
+            DrawInterface(recorder);
         }
         finally
         {
             renderers.Clear();
             canvases.Clear();
-            renderer.EndFrame();
         }
+        recorder.Finish();
     }
 
     private void DrawWorld(IRenderer renderer, Camera camera)

@@ -103,10 +103,11 @@ public class GameHost : IDisposable
     /// <item>Start of every enabled component that has not started;</item>
     /// <item>Update;</item>
     /// <item>routines waiting a frame, seconds or a condition resume (components' and the task runner's);</item>
-    /// <item>tweens, animation clips and hinge motors advance;</item>
+    /// <item>tweens, then animation clips, hinge motors and delayed audio starts advance;</item>
     /// <item>LateUpdate;</item>
     /// <item>objects destroyed during the frame are destroyed (OnDisable, OnDestroy), so they are not drawn;</item>
-    /// <item>draw: the camera's world (by sorting layer, then order in layer, then depth, then creation), then the canvases;</item>
+    /// <item>draw: the camera's world (by sorting layer, then order in layer, then depth, then creation), then the canvases;
+    /// a frame identical to the last is offered to the backend to show again;</item>
     /// <item>the audio device updates;</item>
     /// <item>routines waiting for the end of the frame resume;</item>
     /// <item>objects destroyed since are destroyed; a screen loaded at once (<see cref="ScreenLoader.Load"/>) replaces the open one.</item>
