@@ -171,4 +171,22 @@ public sealed class DrawingTest : IDisposable
         Assert.Equal(new Vector2(200 - 27, 100 - 10), new Vector2(texts[2].Dest.X, texts[2].Dest.Y));
         Assert.Equal(["ab", "abcd"], host.DrawnTexts());
     }
+
+    [Fact]
+    public void SlicedImageKeepsItsEdgesAndStretchesTheMiddle()
+    {
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var panel = new GameObject("panel", canvas.Transform).AddComponent<Image>();
+        panel.RectTransform.SetTopLeft(new Vector2(100, 100), new Vector2(300, 200));
+        panel.Sprite = Twinlink.Platform.Sprite.Create("panel", host.Renderer.CreateTexture("panel", 30, 30));
+        panel.Sprite.Border = (10, 10, 10, 10);
+        panel.Type = ImageType.Sliced;
+        host.StepFrames(1);
+        var parts = host.Draws.Where(d => d.Kind == DrawKind.Texture).ToList();
+        Assert.Equal(9, parts.Count);
+        Assert.Equal(new RectF(100, 100, 10, 10), parts[0].Dest);
+        Assert.Equal(new RectF(110, 110, 280, 180), parts[4].Dest);
+        Assert.Equal(new RectF(10, 10, 10, 10), parts[4].Source);
+        Assert.Equal(new RectF(390, 290, 10, 10), parts[8].Dest);
+    }
 }

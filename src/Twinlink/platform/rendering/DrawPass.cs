@@ -6,8 +6,8 @@ namespace Twinlink.Platform;
 /// </summary>
 internal sealed class DrawPass
 {
-    private static readonly Comparison<Renderer> WorldOrder = CompareWorld;
-    private static readonly Comparison<Canvas> CanvasOrder = CompareCanvas;
+    private static readonly IComparer<Renderer> WorldOrder = Comparer<Renderer>.Create(CompareWorld);
+    private static readonly IComparer<Canvas> CanvasOrder = Comparer<Canvas>.Create(CompareCanvas);
 
     private readonly List<Renderer> renderers = [];
     private readonly List<Canvas> canvases = [];
@@ -40,7 +40,7 @@ internal sealed class DrawPass
             if (c is Renderer r && r.EnableCalled && !r.IsDestroyed)
                 renderers.Add(r);
         }
-        renderers.Sort(WorldOrder);
+        ListSort.Sort(renderers, WorldOrder);
         foreach (var r in renderers)
             r.Draw(renderer, camera);
     }
@@ -59,7 +59,7 @@ internal sealed class DrawPass
             if (c is Canvas canvas && canvas.EnableCalled && !canvas.IsDestroyed)
                 into.Add(canvas);
         }
-        into.Sort(CanvasOrder);
+        ListSort.Sort(into, CanvasOrder);
     }
 
     private static void DrawNode(IRenderer renderer, GameObject go)
