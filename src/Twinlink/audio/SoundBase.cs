@@ -10,7 +10,7 @@ namespace Twinlink.Audio;
 public sealed class SoundBase : AudioHolder
 {
     /// <summary>The clips the template loads, in slot order; each is assets/sounds/&lt;name&gt;.</summary>
-    public static readonly string[] ClipNames = ["click", "getScore", "coins", "levelComplete", "lose", "win"];
+    public static readonly IReadOnlyList<string> ClipNames = ["click", "getScore", "coins", "levelComplete", "lose", "win"];
 
     public static SoundBase? Instance { get; private set; }
 
