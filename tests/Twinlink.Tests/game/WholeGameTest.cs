@@ -64,4 +64,34 @@ public sealed class WholeGameTest
         Assert.Equal(1, rig.View.LoseDialogs);
         Assert.Equal(manager.score, Twinlink.Foundation.Settings.Store.GetInt(mode.ToString() + difficulty));
     }
+
+    [Theory]
+    [InlineData(0, GameMode.Time, DifficultLevel.Normal, 111)]
+    [InlineData(1, GameMode.Challenge, DifficultLevel.Hard, 112)]
+    [InlineData(1, GameMode.Survival, DifficultLevel.Normal, 113)]
+    public void A_game_left_mid_board_resumes_where_it_was_and_plays_on(int slot, GameMode mode, DifficultLevel difficulty, int seed)
+    {
+        using var rig = new GameRig(seed);
+        Twinlink.Foundation.Settings.SaveMode = slot;
+        var manager = rig.Start(mode, difficulty);
+        var player = new ScriptedPlayer(rig, manager) { Choice = () => PairChoice.Best };
+        player.Play(int.MaxValue, () => player.LevelsCleared >= 2 && manager.pairNum <= 9 && manager.State == GameState.EnterLevel);
+        var board = (int[,])manager.matrix!.Clone();
+        var (level, score, pairs, hints, shuffles) = (manager.level, manager.score, manager.pairNum, manager.SearchNum, manager.ShuffeNum);
+
+        Twinlink.Platform.EngineObject.Destroy(manager.GameObject);
+        rig.Host.StepFrames(1);
+        // Leaving saves at the end of the frame, after the clock's last tick; whole seconds are kept.
+        var clock = (int)manager.remainTime;
+        var resumed = rig.Start(mode, difficulty, saved: true);
+
+        Assert.Equal(GameState.EnterLevel, resumed.State);
+        Assert.Equal((level, score, pairs, hints, shuffles, (float)clock), (resumed.level, resumed.score, resumed.pairNum, resumed.SearchNum, resumed.ShuffeNum, resumed.remainTime));
+        Assert.Equal(board, resumed.matrix);
+        var next = new ScriptedPlayer(rig, resumed) { Choice = () => PairChoice.Best };
+        next.Play(int.MaxValue, () => next.LevelsCleared >= 1 && resumed.State == GameState.EnterLevel);
+        Assert.Equal(level % 5 + 1, resumed.level);
+        Assert.Equal(score + 2 * next.Moves, resumed.score);
+        Assert.True(next.Moves >= pairs);
+    }
 }
