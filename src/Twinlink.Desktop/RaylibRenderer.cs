@@ -32,6 +32,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         this.virtualWidth = virtualWidth;
         this.virtualHeight = virtualHeight;
         fonts.Add(Raylib.GetFontDefault());
+        Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), virtualWidth, virtualHeight);
     }
 
     /// <summary>Whether the last frame was shown; the backend shows one itself when the game drew none.</summary>

@@ -68,7 +68,7 @@ public sealed partial class RaylibAudioTest : IDisposable
         File.WriteAllText(script, "15 click 270 780\n");
         var env = new Dictionary<string, string?>
         {
-            ["DISPLAY"] = XServer.Display,
+            ["DISPLAY"] = XServer.SharedDisplay,
             ["PULSE_SERVER"] = "unix:" + Path.Combine(scratch, "no-such-server"),
             ["ALSA_CONFIG_PATH"] = alsaConfig,
             ["TWINLINK_DATA_DIR"] = Path.Combine(scratch, "data"),
@@ -90,7 +90,7 @@ public sealed partial class RaylibAudioTest : IDisposable
         File.WriteAllText(script, "15 click 270 780\n30 click 270 780\n");
         var env = new Dictionary<string, string?>
         {
-            ["DISPLAY"] = XServer.Display,
+            ["DISPLAY"] = XServer.SharedDisplay,
             ["PULSE_SERVER"] = PulseServer.Address,
             ["TWINLINK_DATA_DIR"] = Path.Combine(scratch, "data"),
         };
