@@ -138,6 +138,16 @@ public sealed class RaylibBackendTest : IDisposable
         Assert.True(CountNear(image, 170, 330, 200, 200, (bg.R, bg.G, bg.B)) < 8000, "the tile covers the middle");
     }
 
+    [DesktopFact(DesktopNeeds.Display)]
+    public void TheSameSeedReplaysTheSameRandomDraws()
+    {
+        string Draw(int seed) => RunWindow("", "--screen", "WindowTest", "--frames", "3", "--seed", seed.ToString(CultureInfo.InvariantCulture))
+            .LogLines.Single(l => l.Contains("window-test: random draw", StringComparison.Ordinal));
+
+        Assert.Equal(Draw(42), Draw(42));
+        Assert.NotEqual(Draw(42), Draw(43));
+    }
+
     // The real pointer on a wide window: clicks on the button land through the letterbox mapping,
     // a click on the bar beside it lands nowhere.
     [DesktopFact(DesktopNeeds.Pointer)]
