@@ -345,7 +345,7 @@ public sealed class SqlitePrefsStoreTest : IDisposable
     {
         if (OperatingSystem.IsWindows())
             throw new PlatformNotSupportedException("the store tests run on Linux");
-        if (Environment.UserName == "root" || Environment.GetEnvironmentVariable("USER") == "root")
+        if (Environment.IsPrivilegedProcess)
         {
             Run("chattr", "+i", dir);
             AssertReadOnly(dir);

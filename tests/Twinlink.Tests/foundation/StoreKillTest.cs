@@ -25,7 +25,7 @@ public sealed class StoreKillTest : IDisposable
     }
 
     [Fact]
-    public void RecordsStayWholeThroughRepeatedKills()
+    public async Task RecordsStayWholeThroughRepeatedKills()
     {
         var file = DataPaths.StoreFile(temp.Path);
         var random = new Random(20261223);
@@ -39,16 +39,17 @@ public sealed class StoreKillTest : IDisposable
             var duringStartUp = round % 5 == 4;
             if (duringStartUp)
             {
-                Thread.Sleep(random.Next(0, 120));
+                await Task.Delay(random.Next(0, 120));
             }
             else
             {
-                var ready = child.StandardOutput.ReadLine();
+                // A child that never gets going fails the test instead of hanging it.
+                var ready = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
                 if (ready?.StartsWith("ready ", StringComparison.Ordinal) != true)
                     Assert.Fail("child said: " + ready + " / " + ReadError(child));
                 if (round == 0)
                     AssertSecondGameIsKeptOut(file);
-                Thread.Sleep(random.Next(1, 40));
+                await Task.Delay(random.Next(1, 40));
                 killsWhileWriting++;
             }
             child.Kill();

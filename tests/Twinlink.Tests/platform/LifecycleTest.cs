@@ -137,4 +137,97 @@ public sealed class LifecycleTest : IDisposable
     {
         public override void Update() => throw new InvalidOperationException("boom");
     }
+
+    [Fact]
+    public void WhilePausedTheClockStandsStillAndNothingUpdates()
+    {
+        var r = new GameObject("probe").AddComponent<Recorder>();
+        host.StepFrames(2);
+        var before = Time.ElapsedAsDouble;
+        host.Suspend();
+        host.StepFrames(5);
+        Assert.True(Application.IsPaused);
+        Assert.Equal(before, Time.ElapsedAsDouble);
+        Assert.Equal(0f, Time.DeltaTime);
+        Assert.Equal(8, host.Renderer.FramesDrawn);
+        Assert.DoesNotContain(r.Calls, c => c.StartsWith("Update@") && int.Parse(c[7..]) > 2);
+        host.Resume();
+        Assert.False(Application.IsPaused);
+        Assert.Equal(before + (1.0 / 60.0), Time.ElapsedAsDouble, 6);
+    }
+
+    [Fact]
+    public void QuitAskedDuringAFrameFinishesThatFrameFirst()
+    {
+        var quitter = new GameObject("q").AddComponent<QuitOnUpdate>();
+        host.StepFrames(3);
+        Assert.False(host.IsRunning);
+        Assert.Equal(["update", "late", "quit", "destroy"], quitter.Calls);
+        Assert.False(host.RunFrame());
+    }
+
+    private sealed class QuitOnUpdate : Behaviour
+    {
+        public List<string> Calls { get; } = [];
+
+        public override void Update()
+        {
+            Calls.Add("update");
+            Application.Quit();
+        }
+
+        public override void LateUpdate() => Calls.Add("late");
+
+        public override void OnApplicationQuit() => Calls.Add("quit");
+
+        public override void OnDestroy() => Calls.Add("destroy");
+    }
+
+    [Fact]
+    public void PostedActionsRunOnTheNextFrameAndNewHostsRunSingletonResets()
+    {
+        var ran = new List<int>();
+        var thread = new Thread(() => MainThread.Post(() => ran.Add(Time.FrameCount)));
+        thread.Start();
+        thread.Join();
+        Assert.Empty(ran);
+        host.StepFrames(2);
+        Assert.Equal([1], ran);
+
+        var resets = 0;
+        GameHost.RegisterSingletonReset(() => resets++);
+        using (new HeadlessHost())
+            Assert.Equal(1, resets);
+    }
+
+    private sealed class Spawner : Behaviour
+    {
+        public Recorder? Spawned { get; private set; }
+
+        public Recorder? Victim { get; set; }
+
+        public override void Update()
+        {
+            if (Time.FrameCount != 1)
+                return;
+            Spawned = new GameObject("spawned").AddComponent<Recorder>();
+            Destroy(Victim);
+        }
+    }
+
+    [Fact]
+    public void ObjectsMadeDuringUpdateStartNextFrameAndADestroyedComponentLeavesItsObject()
+    {
+        var victimObject = new GameObject("victim");
+        var victim = victimObject.AddComponent<Recorder>();
+        var spawner = new GameObject("spawner").AddComponent<Spawner>();
+        spawner.Victim = victim;
+        host.StepFrames(2);
+
+        Assert.Equal(["Awake", "OnEnable", "Start@2", "Update@2", "LateUpdate@2"], spawner.Spawned!.Calls);
+        Assert.Equal(["Awake", "OnEnable", "Start@1", "OnDisable", "OnDestroy"], victim.Calls.Where(c => !c.Contains("Update")).ToList());
+        Assert.DoesNotContain("Update@2", victim.Calls);
+        Assert.True((bool)victimObject);
+        Assert.Null(victimObject.GetComponent<Recorder>());
+    }
 }

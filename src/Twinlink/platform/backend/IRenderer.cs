@@ -49,4 +49,12 @@ public interface IRenderer
     void PopClip()
     {
     }
+
+    /// <summary>
+    /// Offered instead of BeginFrame ... EndFrame when this frame's calls are exactly the last
+    /// frame's. Return true after showing the last frame again (for example from a kept render
+    /// texture: one copy instead of every picture), false to receive the calls as usual, which a
+    /// backend must do whenever the kept frame is stale (window resized, screenshot pending, none kept).
+    /// </summary>
+    bool RepeatPreviousFrame() => false;
 }

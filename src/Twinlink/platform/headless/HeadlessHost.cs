@@ -34,6 +34,24 @@ public sealed class HeadlessHost : GameHost
 
     public HeadlessBackend Headless { get; }
 
+    /// <summary>
+    /// The repository's assets/ folder, found by walking up from the running program to the folder
+    /// that holds Twinlink.slnx (tests and tools run from the build output inside the repository);
+    /// null when there is none.
+    /// </summary>
+    public static string? FindRepositoryAssets()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Twinlink.slnx")))
+            {
+                var assets = Path.Combine(dir.FullName, "assets");
+                return Directory.Exists(assets) ? assets : null;
+            }
+        }
+        return null;
+    }
+
     public HeadlessRenderer Renderer => Headless.Renderer;
 
 

@@ -26,6 +26,23 @@ public sealed class HeadlessRenderer : IRenderer
 
     public int FramesDrawn { get; private set; }
 
+    /// <summary>
+    /// Accept the engine's offer to show an unchanged frame again, as a window backend with a kept
+    /// frame would (off by default, so <see cref="Calls"/> always holds the last frame).
+    /// </summary>
+    public bool RepeatUnchangedFrames { get; set; }
+
+    /// <summary>Frames shown again without being drawn (only with <see cref="RepeatUnchangedFrames"/>).</summary>
+    public int FramesRepeated { get; private set; }
+
+    public bool RepeatPreviousFrame()
+    {
+        if (!RepeatUnchangedFrames)
+            return false;
+        FramesRepeated++;
+        return true;
+    }
+
     public Color LastClearColor { get; private set; }
 
     public int TexturesLoaded => texturePaths.Count;

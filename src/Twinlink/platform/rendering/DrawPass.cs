@@ -6,31 +6,34 @@ namespace Twinlink.Platform;
 /// </summary>
 internal sealed class DrawPass
 {
-    private static readonly Comparison<Renderer> WorldOrder = CompareWorld;
-    private static readonly Comparison<Canvas> CanvasOrder = CompareCanvas;
+    private static readonly IComparer<Renderer> WorldOrder = Comparer<Renderer>.Create(CompareWorld);
+    private static readonly IComparer<Canvas> CanvasOrder = Comparer<Canvas>.Create(CompareCanvas);
 
     private readonly List<Renderer> renderers = [];
     private readonly List<Canvas> canvases = [];
+    private readonly FrameRecorder recorder = new();
     private readonly GameHost host;
 
     public DrawPass(GameHost host) => this.host = host;
 
-    public void Draw(IRenderer renderer)
+    public int RepeatedFrames => recorder.RepeatedFrames;
+
+    public void Draw(IRenderer backendRenderer)
     {
         var camera = Camera.Main;
-        renderer.BeginFrame(camera?.BackgroundColor ?? host.ClearColor);
+        recorder.Begin(backendRenderer, camera?.BackgroundColor ?? host.ClearColor);
         try
         {
             if (camera is not null)
-                DrawWorld(renderer, camera);
-            DrawInterface(renderer);
+                DrawWorld(recorder, camera);
+            DrawInterface(recorder);
         }
         finally
         {
             renderers.Clear();
             canvases.Clear();
-            renderer.EndFrame();
         }
+        recorder.Finish();
     }
 
     private void DrawWorld(IRenderer renderer, Camera camera)
@@ -40,7 +43,7 @@ internal sealed class DrawPass
             if (c is Renderer r && r.EnableCalled && !r.IsDestroyed)
                 renderers.Add(r);
         }
-        renderers.Sort(WorldOrder);
+        ListSort.Sort(renderers, WorldOrder);
         foreach (var r in renderers)
             r.Draw(renderer, camera);
     }
@@ -59,7 +62,7 @@ internal sealed class DrawPass
             if (c is Canvas canvas && canvas.EnableCalled && !canvas.IsDestroyed)
                 into.Add(canvas);
         }
-        into.Sort(CanvasOrder);
+        ListSort.Sort(into, CanvasOrder);
     }
 
     private static void DrawNode(IRenderer renderer, GameObject go)

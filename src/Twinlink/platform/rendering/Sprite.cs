@@ -32,6 +32,12 @@ public sealed class Sprite
 
     public float PixelsPerUnit { get; }
 
+    /// <summary>
+    /// Edges in texture pixels (left, top, right, bottom) that a sliced interface image keeps at
+    /// their size while the middle stretches; zero for an ordinary picture.
+    /// </summary>
+    public (float Left, float Top, float Right, float Bottom) Border { get; set; }
+
     /// <summary>The picture's box in its own units, at scale 1 (centre relative to the pivot).</summary>
     public Bounds Bounds
     {

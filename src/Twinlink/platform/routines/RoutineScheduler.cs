@@ -87,6 +87,7 @@ internal sealed class RoutineScheduler
         WaitForSeconds => Time.ElapsedAsDouble >= co.WaitUntilTime - TimeTolerance,
         CustomYieldInstruction custom => !custom.KeepWaiting,
         Coroutine other => other.IsDone,
+        Tween tween => !tween.IsActive,
         _ => true,
     };
 

@@ -37,6 +37,9 @@ public static class Application
     /// <summary>Asks the host to stop after this frame: components hear OnApplicationQuit, then everything is destroyed.</summary>
     public static void Quit() => GameHost.Current?.Quit();
 
+    /// <summary>The folder for the game's store and log (<see cref="GameHost.DataDirectory"/>); null without a host.</summary>
+    public static string? PersistentDataPath => GameHost.Current?.DataDirectory;
+
     /// <summary>Opens an address in the system browser.</summary>
     public static void OpenURL(string url) => GameHost.Require().Backend.OpenUrl(url);
 

@@ -75,7 +75,8 @@ public abstract class Component : EngineObject
     /// run once per frame after <see cref="Update"/>. The yielded value decides the next step:
     /// null (next frame), <see cref="WaitForSeconds"/>, <see cref="WaitForEndOfFrame"/>,
     /// <see cref="CustomYieldInstruction"/> (such as <see cref="WaitUntil"/> or a tween's wait),
-    /// another <see cref="Coroutine"/>, or a nested <see cref="IEnumerator"/> run to its end first.
+    /// another <see cref="Coroutine"/> or a <see cref="Tween"/> (until it ends), or a nested
+    /// <see cref="IEnumerator"/> run to its end first; any other value waits one frame.
     /// </summary>
     public Coroutine StartCoroutine(IEnumerator routine)
     {

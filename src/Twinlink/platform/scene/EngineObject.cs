@@ -50,7 +50,10 @@ public abstract class EngineObject
         GameHost.Require().Scene.MakePersistent(go.Transform.Root.GameObject);
     }
 
-    /// <summary>Clones <paramref name="template"/> with its children and components under <paramref name="parent"/>.</summary>
+    /// <summary>
+    /// Clones <paramref name="template"/> with its children and components under <paramref name="parent"/>
+    /// (keeping the template's local placement and its name). See <see cref="Component.OnCloned"/>.
+    /// </summary>
     public static GameObject Instantiate(GameObject template, Transform? parent = null) =>
         Cloner.Clone(template, parent);
 

@@ -12,14 +12,22 @@ public class GameHost : IDisposable
     private bool disposed;
     private bool wasSuspended;
 
+    private static readonly List<Action> singletonResets = [];
+
     public GameHost(IHostBackend backend, string? assetRoot = null)
     {
         Backend = backend;
         Current?.Dispose();
         Current = this;
+        Action[] resets;
+        lock (singletonResets)
+            resets = [.. singletonResets];
+        foreach (var reset in resets)
+            reset();
         Time.Reset();
         Input.Reset();
         Application.Reset();
+        MainThread.Clear();
         Scene = new SceneGraph(this);
         Routines = new RoutineScheduler();
         Tweens = new TweenRunner();
@@ -28,6 +36,16 @@ public class GameHost : IDisposable
         Pointer = new PointerEvents(this);
         Resources.SetRoot(assetRoot, backend);
         IsRunning = true;
+    }
+
+    /// <summary>
+    /// Registers a reset of process-wide game state (a singleton's <c>Instance</c>, a cache) that
+    /// every new host runs first, so each game (and each test) starts clean.
+    /// </summary>
+    public static void RegisterSingletonReset(Action reset)
+    {
+        lock (singletonResets)
+            singletonResets.Add(reset);
     }
 
     /// <summary>The host the engine's statics act on; null when none is running.</summary>
@@ -51,7 +69,7 @@ public class GameHost : IDisposable
     /// The folder for the game's store and log: the desktop host's data folder, the headless host's
     /// temporary folder (removed when it is disposed). Null when the host has none.
     /// </summary>
-    public string? DataDirectory { get; protected set; }
+    public string? DataDirectory { get; set; }
 
     /// <summary>Colour behind everything when no camera clears the screen.</summary>
     public Color ClearColor { get; set; } = Color.Black;
@@ -80,14 +98,16 @@ public class GameHost : IDisposable
     /// <item>while paused: nothing below runs except drawing, and the clock stands still;</item>
     /// <item>input is latched; the interface handles the pointer (button down/up/click, scroll views) and sets
     /// <see cref="Input.IsPointerOverUI"/>;</item>
+    /// <item>actions posted from other threads (<see cref="MainThread.Post"/>) run;</item>
     /// <item>an asynchronous screen load advances (activation builds the new screen; new objects are created, woken and enabled);</item>
     /// <item>Start of every enabled component that has not started;</item>
     /// <item>Update;</item>
     /// <item>routines waiting a frame, seconds or a condition resume (components' and the task runner's);</item>
-    /// <item>tweens, animation clips and hinge motors advance;</item>
+    /// <item>tweens, then animation clips, hinge motors and delayed audio starts advance;</item>
     /// <item>LateUpdate;</item>
     /// <item>objects destroyed during the frame are destroyed (OnDisable, OnDestroy), so they are not drawn;</item>
-    /// <item>draw: the camera's world (by sorting layer, then order in layer, then depth, then creation), then the canvases;</item>
+    /// <item>draw: the camera's world (by sorting layer, then order in layer, then depth, then creation), then the canvases;
+    /// a frame identical to the last is offered to the backend to show again;</item>
     /// <item>the audio device updates;</item>
     /// <item>routines waiting for the end of the frame resume;</item>
     /// <item>objects destroyed since are destroyed; a screen loaded at once (<see cref="ScreenLoader.Load"/>) replaces the open one.</item>
@@ -148,6 +168,7 @@ public class GameHost : IDisposable
 
         Input.Latch(Backend.Input);
         Pointer.Process(Input.Snapshot);
+        MainThread.RunPending(this);
 
         Screens.AdvanceAsync();
         Scene.RunStart();

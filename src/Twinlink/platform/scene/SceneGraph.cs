@@ -18,7 +18,7 @@ internal sealed class SceneGraph
     public SceneGraph(GameHost host) => this.host = host;
 
     /// <summary>Awake components in creation order (includes disabled ones and inactive objects' components).</summary>
-    public IReadOnlyList<Component> Live => live;
+    public List<Component> Live => live;
 
     public void AddRoot(GameObject go)
     {

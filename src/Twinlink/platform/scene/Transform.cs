@@ -78,8 +78,10 @@ public sealed class Transform : Component
                 LocalPosition = value;
                 return;
             }
-            Matrix4x4.Invert(Parent.WorldMatrix, out var inverse);
-            LocalPosition = Vector3.Transform(value, inverse);
+            // A parent scaled to nothing (a dialog about to grow in) has no inverse; keep the offset.
+            LocalPosition = Matrix4x4.Invert(Parent.WorldMatrix, out var inverse)
+                ? Vector3.Transform(value, inverse)
+                : value - Parent.Position;
         }
     }
 
@@ -129,8 +131,9 @@ public sealed class Transform : Component
 
     public Vector3 InverseTransformPoint(Vector3 worldPoint)
     {
-        Matrix4x4.Invert(WorldMatrix, out var inverse);
-        return Vector3.Transform(worldPoint, inverse);
+        return Matrix4x4.Invert(WorldMatrix, out var inverse)
+            ? Vector3.Transform(worldPoint, inverse)
+            : worldPoint - Position;
     }
 
     /// <summary>

@@ -10,6 +10,8 @@ namespace Twinlink.Platform;
 /// </summary>
 public sealed class Tween
 {
+    private const float TimeTolerance = 1e-5f;
+
     private readonly Action<float> apply;
     private Action? onComplete;
     private TweenWait? wait;
@@ -178,9 +180,10 @@ public sealed class Tween
         }
 
         elapsed += dt;
-        if (elapsed >= Duration)
+        // Float sums of frame times land a hair short of a cycle's end; count that as the end.
+        if (elapsed + TimeTolerance >= Duration)
         {
-            var cycles = (int)(elapsed / Duration);
+            var cycles = (int)((elapsed + TimeTolerance) / Duration);
             if (Loops > 0 && completedLoops + cycles >= Loops)
             {
                 completedLoops = Loops;
@@ -189,7 +192,7 @@ public sealed class Tween
                 return;
             }
             completedLoops += cycles;
-            elapsed -= cycles * Duration;
+            elapsed = MathF.Max(0f, elapsed - (cycles * Duration));
         }
 
         var eased = EaseCurves.Evaluate(Ease, elapsed / Duration);

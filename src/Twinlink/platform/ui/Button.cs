@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Twinlink.Platform;
 
 /// <summary>
-/// A pressable control. It takes the pointer through a graphic on its object (an <see cref="Image"/>
-/// is added when there is none) and calls <see cref="OnDown"/>, <see cref="OnUp"/> and
+/// A pressable control. It takes the pointer through a raycast target on its object (an
+/// <see cref="Image"/> is added when there is none) or on a child, and calls <see cref="OnDown"/>, <see cref="OnUp"/> and
 /// <see cref="OnClick"/>; while <see cref="Interactable"/> is false it ignores all three.
 /// While held it shows at <see cref="PressedScale"/> times its scale (1: no change).
 /// </summary>
@@ -27,8 +27,19 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
 
     internal override void OnAdded()
     {
+        // The button takes the pointer through a raycast target on its object: a white image on a
+        // bare object, an invisible one beside graphics that do not take the pointer (a label).
         if (GameObject.GetComponent<Graphic>() is null)
+        {
             GameObject.AddComponent<Image>();
+            return;
+        }
+        foreach (var g in GameObject.GetComponents<Graphic>())
+        {
+            if (g.RaycastTarget)
+                return;
+        }
+        GameObject.AddComponent<Image>().Color = Color.Clear;
     }
 
     public override void OnCloned(Component source)

@@ -98,6 +98,7 @@ internal sealed class PointerEvents
             if (!dragging && Vector2.Distance(position, pressPosition) > scroll.DragThreshold)
             {
                 dragging = true;
+                lastPosition = pressPosition; // the content follows the pointer from where the press began
                 // The press becomes a scroll: the button it began on is released without a click.
                 if (downTarget is not null)
                     Send<IPointerUpHandler>(downTarget, "OnPointerUp", static (h, e) => h.OnPointerUp(e));

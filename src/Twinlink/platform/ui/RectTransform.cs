@@ -49,6 +49,17 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>
+    /// The screen point of a point in the element's own space (pixels from its pivot, y down,
+    /// before scaling), as <see cref="Rect"/> uses it.
+    /// </summary>
+    public Vector2 LocalToScreenPoint(Vector2 local)
+    {
+        Resolve(out var rect, out var scale);
+        var pivotScreen = new Vector2(rect.X, rect.Y) + (Pivot * new Vector2(rect.Width, rect.Height));
+        return pivotScreen + (local * scale);
+    }
+
     /// <summary>Places the element at a fixed size, its pivot at <paramref name="position"/> from the parent's centre.</summary>
     public void SetCentered(Vector2 position, Vector2 size)
     {

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Twinlink.Platform;
+
+namespace Twinlink.Tests.Platform;
+
+[Collection("Singletons")]
+public sealed class InputTest : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    private sealed class Probe : Behaviour
+    {
+        public List<string> Seen { get; } = [];
+
+        public override void Update()
+        {
+            var f = Time.FrameCount;
+            if (Input.GetMouseButtonDown(0))
+                Seen.Add($"{f} down {Input.MousePosition}");
+            if (Input.GetMouseButton(0))
+                Seen.Add($"{f} held");
+            if (Input.GetMouseButtonUp(0))
+                Seen.Add($"{f} up");
+            if (Input.GetKeyDown(KeyCode.Escape))
+                Seen.Add($"{f} esc down");
+            if (Input.GetKey(KeyCode.Escape))
+                Seen.Add($"{f} esc held");
+            if (Input.GetKeyUp(KeyCode.Escape))
+                Seen.Add($"{f} esc up");
+        }
+    }
+
+    [Fact]
+    public void PressesAndTheBackKeyAreSeenOnlyInTheFrameTheyHappen()
+    {
+        var probe = new GameObject("probe").AddComponent<Probe>();
+        host.Headless.QueuePress(new Vector2(10, 20));
+        host.Headless.QueueMove(new Vector2(15, 20));
+        host.Headless.QueueRelease(new Vector2(15, 20));
+        host.StepFrames(4);
+        host.PressEscape();
+        host.StepFrames(1);
+
+        Assert.Equal(
+            ["1 down <10, 20>", "1 held", "2 held", "3 up", "5 esc down", "5 esc held", "6 esc up"],
+            probe.Seen);
+        Assert.Equal(new Vector2(15, 20), Input.MousePosition);
+    }
+}
