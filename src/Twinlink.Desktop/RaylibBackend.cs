@@ -125,7 +125,10 @@ public sealed class RaylibBackend : IHostBackend
 
         Input = settings.Script != null ? ScriptedInput() : DeviceInput();
         bool lostWindow = Raylib.IsWindowMinimized() || (settings.Script == null && !Raylib.IsWindowFocused());
-        Suspended = lostWindow || scriptSuspended;
+        bool suspended = lostWindow || scriptSuspended;
+        if (suspended != Suspended)
+            renderer.Invalidate();
+        Suspended = suspended;
         QuitRequested |= scriptClosed;
 
         if (screenshots.Remove(Frame, out var paths))
@@ -244,7 +247,7 @@ public sealed class RaylibBackend : IHostBackend
         disposed = true;
         var cpu = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"window closed after {renderer.FramesShown} frames, {Raylib.GetTime():0.0} s, {cpu:0.0} CPU s"));
+            $"window closed after {renderer.FramesShown} frames ({renderer.FramesRepeated} repeated), {Raylib.GetTime():0.0} s, {cpu:0.0} CPU s"));
         audio.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
