@@ -32,6 +32,8 @@ internal static class AudioCheck
             return 1;
         }
 
+        // Let the device's stream get going first, so the first clip is not timed with its start-up.
+        RunFor(audio, 1.0);
         int failures = 0;
         foreach (var file in files)
         {

@@ -1,3 +1,4 @@
+using Twinlink.Board;
 using Twinlink.Game;
 using Twinlink.Platform;
 using Twinlink.Screens;
@@ -17,9 +18,15 @@ internal static class GameRunner
     public static bool IsScreen(string name) => Screens.Any(s => s.Name == name);
 
     /// <summary>Runs the game on <paramref name="screen"/>, or straight in a new time-mode game on the board of <paramref name="newGame"/>.</summary>
-    public static int Run(RaylibBackend backend, string assets, string dataFolder, string? screen, DifficultLevel? newGame = null)
+    public static int Run(RaylibBackend backend, string assets, string dataFolder, string? screen, int? seed, DifficultLevel? newGame = null)
     {
         using var host = new DesktopHost(backend, assets, dataFolder);
+        // After the host has set up the game's statics, so the seed is the one the game draws from.
+        if (seed is int value)
+        {
+            GameRandom.Current = new SeededRandom(value);
+            Log.Info($"random draws seeded with {value}");
+        }
         foreach (var (name, build) in Screens)
             ScreenLoader.Register(name, build);
         TimeModeScene.Register();

@@ -1,5 +1,4 @@
 using System.Reflection;
-using Twinlink.Board;
 using Twinlink.Platform;
 
 namespace Twinlink.Desktop;
@@ -71,12 +70,6 @@ public static class Program
         string dataFolder = DataFolder.Resolve(line.DataDir);
         log.Open(dataFolder);
         Log.Info($"twinlink {Assembly.GetExecutingAssembly().GetName().Version?.ToString(3)} started; data in {dataFolder}");
-        if (line.Seed is int seed)
-        {
-            GameRandom.Current = new SeededRandom(seed);
-            Log.Info($"random draws seeded with {seed}");
-        }
-
-        return GameRunner.Run(backend, assets, dataFolder, line.Screen, line.Mode == null ? null : line.Difficulty);
+        return GameRunner.Run(backend, assets, dataFolder, line.Screen, line.Seed, line.Mode == null ? null : line.Difficulty);
     }
 }

@@ -29,6 +29,7 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
             Log.Info("audio: muted from the command line; the game runs silent");
             return new RaylibAudio(false);
         }
+        AlsaMessages.Silence();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {

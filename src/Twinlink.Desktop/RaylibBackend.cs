@@ -28,6 +28,10 @@ public sealed class RaylibBackend : IHostBackend
     // A stalled frame (window dragged, machine busy) should not jump every game clock ahead at once.
     private const float MaxFrameSeconds = 0.25f;
 
+    // While waiting for the next frame, input is read this often so a click shorter than a frame
+    // still registers (raylib only compares the button's level from one poll to the next).
+    private static readonly TimeSpan InputSlice = TimeSpan.FromMilliseconds(2);
+
     private readonly RaylibRenderer renderer;
     private readonly RaylibAudio audio;
     private readonly WindowSettings settings;
@@ -37,6 +41,13 @@ public sealed class RaylibBackend : IHostBackend
     private bool scriptClosed;
     private bool scriptSuspended;
     private bool disposed;
+    private readonly ButtonLatch mouse = new();
+    private readonly ButtonLatch escape = new();
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private TimeSpan framePeriod = TimeSpan.FromSeconds(1.0 / 60);
+    private TimeSpan nextFrameAt;
+    private TimeSpan lastFrameAt;
+    private float wheel;
 
     private RaylibBackend(WindowSettings settings)
     {
@@ -69,7 +80,8 @@ public sealed class RaylibBackend : IHostBackend
         Raylib.SetWindowMinSize(DesignWidth / 4, DesignHeight / 4);
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        // The backend paces the frames itself (see PollFrame), reading input while it waits.
+        Raylib.SetTargetFPS(0);
         if (settings.Fullscreen)
             Raylib.ToggleBorderlessWindowed();
         return new RaylibBackend(settings);
@@ -101,6 +113,11 @@ public sealed class RaylibBackend : IHostBackend
             renderer.Present();
         renderer.Presented = false;
 
+        WaitForNextFrame();
+        var now = clock.Elapsed;
+        float seconds = Frame == 0 ? 0f : (float)(now - lastFrameAt).TotalSeconds;
+        lastFrameAt = now;
+
         Frame++;
         if (settings.FrameLimit is int limit && Frame > limit)
             QuitRequested = true;
@@ -108,30 +125,54 @@ public sealed class RaylibBackend : IHostBackend
 
         Input = settings.Script != null ? ScriptedInput() : DeviceInput();
         bool lostWindow = Raylib.IsWindowMinimized() || (settings.Script == null && !Raylib.IsWindowFocused());
-        Suspended = lostWindow || scriptSuspended;
+        bool suspended = lostWindow || scriptSuspended;
+        if (suspended != Suspended)
+            renderer.Invalidate();
+        Suspended = suspended;
         QuitRequested |= scriptClosed;
 
         if (screenshots.Remove(Frame, out var paths))
             renderer.PendingScreenshots.AddRange(paths);
 
         audio.Update();
-        return Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
+        return Math.Min(seconds, MaxFrameSeconds);
+    }
+
+    // The frame just shown polled input once; until the next frame is due, poll in short slices.
+    private void WaitForNextFrame()
+    {
+        SampleInput();
+        while (true)
+        {
+            var left = nextFrameAt - clock.Elapsed;
+            if (left <= TimeSpan.Zero)
+                break;
+            Thread.Sleep(left < InputSlice ? left : InputSlice);
+            Raylib.PollInputEvents();
+            SampleInput();
+        }
+        // Keep the cadence, but after a stall start afresh instead of rushing frames to catch up.
+        var now = clock.Elapsed;
+        nextFrameAt = nextFrameAt + framePeriod > now ? nextFrameAt + framePeriod : now + framePeriod;
+    }
+
+    private void SampleInput()
+    {
+        mouse.Observe(Raylib.IsMouseButtonDown(MouseButton.Left));
+        escape.Observe(Raylib.IsKeyDown(KeyboardKey.Escape));
+        wheel += Raylib.GetMouseWheelMove();
     }
 
     private InputSnapshot DeviceInput()
     {
-        var position = renderer.Letterbox.Scale > 0
-            ? renderer.Letterbox.WindowToVirtual(Raylib.GetMousePosition())
-            : Raylib.GetMousePosition();
-        return new InputSnapshot(
-            Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Raylib.IsMouseButtonDown(MouseButton.Left),
-            Raylib.IsMouseButtonReleased(MouseButton.Left),
-            position,
-            Raylib.IsKeyPressed(KeyboardKey.Escape),
-            Raylib.IsKeyReleased(KeyboardKey.Escape))
+        var position = renderer.Letterbox.WindowToVirtual(Raylib.GetMousePosition());
+        var (pressed, released) = mouse.TakeFrame();
+        var (escapeDown, escapeUp) = escape.TakeFrame();
+        float scrolled = wheel;
+        wheel = 0;
+        return new InputSnapshot(pressed, mouse.Down, released, position, escapeDown, escapeUp)
         {
-            WheelDelta = Raylib.GetMouseWheelMove(),
+            WheelDelta = scrolled,
         };
     }
 
@@ -192,7 +233,7 @@ public sealed class RaylibBackend : IHostBackend
 
     public void ApplyFrameSettings(int targetFrameRate, int vSyncCount)
     {
-        Raylib.SetTargetFPS(targetFrameRate > 0 ? targetFrameRate : 60);
+        framePeriod = TimeSpan.FromSeconds(1.0 / (targetFrameRate > 0 ? targetFrameRate : 60));
         if (vSyncCount > 0)
             Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else
@@ -206,7 +247,7 @@ public sealed class RaylibBackend : IHostBackend
         disposed = true;
         var cpu = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"window closed after {renderer.FramesShown} frames, {Raylib.GetTime():0.0} s, {cpu:0.0} CPU s"));
+            $"window closed after {renderer.FramesShown} frames ({renderer.FramesRepeated} repeated), {Raylib.GetTime():0.0} s, {cpu:0.0} CPU s"));
         audio.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();

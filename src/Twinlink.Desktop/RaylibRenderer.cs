@@ -26,18 +26,50 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private bool drawing;
     private Color lastClear = Color.Black;
     private readonly Stack<RectF> clips = new();
+    private readonly System.Diagnostics.Stopwatch sinceDrawn = new();
+    private (int Width, int Height) drawnSize;
+    private bool stale = true;
+
+    // Without a compositor the window can lose its picture when uncovered, and raylib does not say
+    // so; a frame that repeats is still drawn for real this often.
+    private static readonly TimeSpan RefreshEvery = TimeSpan.FromSeconds(0.5);
 
     public RaylibRenderer(int virtualWidth, int virtualHeight)
     {
         this.virtualWidth = virtualWidth;
         this.virtualHeight = virtualHeight;
         fonts.Add(Raylib.GetFontDefault());
+        Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), virtualWidth, virtualHeight);
     }
 
     /// <summary>Whether the last frame was shown; the backend shows one itself when the game drew none.</summary>
     public bool Presented { get; set; }
 
     public int FramesShown { get; private set; }
+
+    /// <summary>Frames shown by keeping the window's last picture instead of drawing.</summary>
+    public int FramesRepeated { get; private set; }
+
+    /// <summary>The next frame is drawn in full (after the window was restored or refocused).</summary>
+    public void Invalidate() => stale = true;
+
+    /// <summary>
+    /// A frame the same as the last one: leave the window's picture as it is (no clear, no draws, no
+    /// buffer swap, which is most of a frame's cost on a software renderer) and only read input.
+    /// </summary>
+    public bool RepeatPreviousFrame()
+    {
+        if (stale || drawing || PendingScreenshots.Count > 0 || sinceDrawn.Elapsed >= RefreshEvery
+            || drawnSize != (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+        {
+            return false;
+        }
+        Raylib.PollInputEvents();
+        Presented = true;
+        FramesShown++;
+        FramesRepeated++;
+        return true;
+    }
 
     /// <summary>Where the frame sits in the window this frame.</summary>
     public Letterbox Letterbox { get; private set; }
@@ -207,6 +239,9 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.EndDrawing();
         Presented = true;
         FramesShown++;
+        stale = false;
+        drawnSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        sinceDrawn.Restart();
     }
 
     /// <summary>Shows a frame when the game drew none (this also polls input and paces the loop).</summary>

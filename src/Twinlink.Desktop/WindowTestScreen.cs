@@ -1,4 +1,5 @@
 using System.Numerics;
+using Twinlink.Board;
 using Twinlink.Platform;
 using Twinlink.Screens;
 
@@ -65,6 +66,9 @@ internal static class WindowTestScreen
 
     private sealed class WindowTestProbe : Behaviour
     {
+        // Shows which random sequence the game draws from (the same for the same --seed).
+        public override void Start() => Log.Info($"window-test: random draw {GameRandom.Range(0, 1_000_000)}");
+
         public override void Update()
         {
             if (Input.GetKeyDown(KeyCode.Escape))

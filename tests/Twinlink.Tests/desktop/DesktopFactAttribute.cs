@@ -7,6 +7,9 @@ public enum DesktopNeeds
     None = 0,
     Display = 1,
     Pulse = 2,
+
+    /// <summary>A private Xvfb and xdotool, to move and click the real pointer.</summary>
+    Pointer = 4,
 }
 
 /// <summary>A fact that is skipped, with the reason, when the machine lacks a display server or PulseAudio.</summary>
@@ -29,6 +32,13 @@ internal static class DesktopSkip
             return noDisplay;
         if (needs.HasFlag(DesktopNeeds.Pulse) && PulseServer.Unavailable is { } noPulse)
             return noPulse;
+        if (needs.HasFlag(DesktopNeeds.Pointer))
+        {
+            if (XServer.PrivateUnavailable is { } noXvfb)
+                return noXvfb;
+            if (!DesktopProcess.OnPath("xdotool"))
+                return "no xdotool: install it (Debian package 'xdotool') to run the pointer tests";
+        }
         return null;
     }
 }

@@ -46,10 +46,17 @@ public static class DesktopProcess
             .Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, program)));
 
     /// <summary>
-    /// Runs the game with <paramref name="args"/>. <paramref name="environment"/> entries override the
-    /// test's environment; a null value removes the variable.
+    /// Runs the game with <paramref name="args"/> to its end. <paramref name="environment"/> entries
+    /// override the test's environment; a null value removes the variable.
     /// </summary>
     public static DesktopRun Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 90)
+    {
+        using var game = Start(args, environment);
+        return game.Finish(timeoutSeconds);
+    }
+
+    /// <summary>Starts the game and returns while it runs (for tests that act on its window).</summary>
+    public static RunningGame Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var start = new ProcessStartInfo(dotnet)
@@ -68,17 +75,44 @@ public static class DesktopProcess
             else
                 start.Environment[key] = value;
         }
+        return new RunningGame(Process.Start(start)!, string.Join(' ', start.ArgumentList));
+    }
+}
 
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
+/// <summary>A game process still running; <see cref="Finish"/> waits for its end.</summary>
+public sealed class RunningGame : IDisposable
+{
+    private readonly Process process;
+    private readonly string commandLine;
+    private readonly Task<string> stdout;
+    private readonly Task<string> stderr;
+
+    internal RunningGame(Process process, string commandLine)
+    {
+        this.process = process;
+        this.commandLine = commandLine;
+        stdout = process.StandardOutput.ReadToEndAsync();
+        stderr = process.StandardError.ReadToEndAsync();
+    }
+
+    public int Id => process.Id;
+
+    public DesktopRun Finish(int timeoutSeconds = 90)
+    {
         if (!process.WaitForExit(timeoutSeconds * 1000))
         {
             process.Kill(entireProcessTree: true);
             process.WaitForExit();
-            throw new TimeoutException($"the game did not exit within {timeoutSeconds} s: {string.Join(' ', args)}\n{stderr.Result}");
+            throw new TimeoutException($"the game did not exit within {timeoutSeconds} s: {commandLine}\n{stderr.Result}");
         }
         process.WaitForExit();
         return new DesktopRun(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+            process.Kill(entireProcessTree: true);
+        process.Dispose();
     }
 }

@@ -1,3 +1,7 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Twinlink.Platform;
 using Twinlink.Screens;
 
 namespace Twinlink.Tests.Desktop;
@@ -20,7 +24,7 @@ public sealed class RaylibBackendTest : IDisposable
         File.WriteAllText(scriptPath, script);
         var env = new Dictionary<string, string?>
         {
-            ["DISPLAY"] = XServer.Display,
+            ["DISPLAY"] = XServer.SharedDisplay,
             ["TWINLINK_DATA_DIR"] = DataDir,
         };
         var run = DesktopProcess.Run(["--mute", "--script", scriptPath, .. args], env);
@@ -132,6 +136,59 @@ public sealed class RaylibBackendTest : IDisposable
         Assert.True(CountNear(image, 0, 130, 540, 100, (255, 255, 255)) > 1500, "the white title");
         Assert.True(CountNear(image, 0, 625, 540, 50, (255, 214, 102)) > 400, "the yellow best-score label");
         Assert.True(CountNear(image, 170, 330, 200, 200, (bg.R, bg.G, bg.B)) < 8000, "the tile covers the middle");
+    }
+
+    [DesktopFact(DesktopNeeds.Display)]
+    public void TheSameSeedReplaysTheSameRandomDraws()
+    {
+        string Draw(int seed) => RunWindow("", "--screen", "WindowTest", "--frames", "3", "--seed", seed.ToString(CultureInfo.InvariantCulture))
+            .LogLines.Single(l => l.Contains("window-test: random draw", StringComparison.Ordinal));
+
+        Assert.Equal(Draw(42), Draw(42));
+        Assert.NotEqual(Draw(42), Draw(43));
+    }
+
+    // The real pointer on a wide window: clicks on the button land through the letterbox mapping,
+    // a click on the bar beside it lands nowhere.
+    [DesktopFact(DesktopNeeds.Pointer)]
+    public void RealMouseClicksReachTheButtonThroughTheLetterbox()
+    {
+        using var server = XServer.StartPrivate();
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = server.Display, ["TWINLINK_DATA_DIR"] = DataDir };
+        using var game = DesktopProcess.Start(["--mute", "--screen", "WindowTest", "--window", "1000x700", "--frames", "360"], env);
+        string window = Xdotool(server.Display, "search", "--sync", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
+
+        var box = Letterbox.Fit(1000, 700, 540, 960);
+        var button = box.VirtualToWindow(new Vector2(270, 850));
+        var besideOnBar = new Vector2(box.Viewport.Right + 50, button.Y);
+        Click(server.Display, window, besideOnBar);
+        for (int i = 0; i < 3; i++)
+            Click(server.Display, window, button);
+
+        var run = game.Finish();
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.Equal(3, run.LogLines.Count(l => l.EndsWith("window-test: button clicked", StringComparison.Ordinal)));
+    }
+
+    private static void Click(string display, string window, Vector2 at) =>
+        Xdotool(display, "mousemove", "--window", window, ((int)at.X).ToString(CultureInfo.InvariantCulture), ((int)at.Y).ToString(CultureInfo.InvariantCulture),
+            "mousedown", "1", "sleep", "0.05", "mouseup", "1", "sleep", "0.1");
+
+    private static string Xdotool(string display, params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in args)
+            start.ArgumentList.Add(arg);
+        start.Environment["DISPLAY"] = display;
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(20_000))
+        {
+            process.Kill();
+            throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish");
+        }
+        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {process.StandardError.ReadToEnd()}");
+        return output.Result;
     }
 
     private static int CountNear(PngImage image, int x0, int y0, int w, int h, (int R, int G, int B) colour, int tolerance = 40)

@@ -5,12 +5,22 @@ namespace Twinlink.Tests.Desktop;
 /// <summary>
 /// The display the window tests open their windows on: the session's own when DISPLAY is set,
 /// otherwise one Xvfb started for the whole test run (it picks a free display number itself, so
-/// parallel runs cannot collide) and stopped when the tests end.
+/// parallel runs cannot collide) and stopped when the tests end. A test that moves the real
+/// pointer starts a private one, where no other test's window can take the focus.
 /// </summary>
-public static class XServer
+public sealed class XServer : IDisposable
 {
-    private static readonly Lazy<string?> display = new(Start);
-    private static Process? server;
+    private static readonly Lazy<string?> shared = new(() =>
+        Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } own ? own : StartShared());
+
+    private static XServer? sharedServer;
+    private readonly Process process;
+
+    private XServer(Process process, string display)
+    {
+        this.process = process;
+        Display = display;
+    }
 
     /// <summary>Why window tests cannot run here, or null when they can.</summary>
     public static string? Unavailable =>
@@ -18,14 +28,25 @@ public static class XServer
             ? null
             : "no display and no Xvfb: install xvfb (Debian package 'xvfb') to run the window tests";
 
-    /// <summary>The DISPLAY value for the child process.</summary>
-    public static string Display =>
-        display.Value ?? throw new InvalidOperationException("Xvfb did not start");
+    /// <summary>Why a private Xvfb cannot start here, or null when it can.</summary>
+    public static string? PrivateUnavailable =>
+        DesktopProcess.OnPath("Xvfb") ? null : "no Xvfb: install xvfb (Debian package 'xvfb') to run the pointer tests";
 
-    private static string? Start()
+    /// <summary>The DISPLAY value of the shared server, for a child process.</summary>
+    public static string SharedDisplay => shared.Value ?? throw new InvalidOperationException("Xvfb did not start");
+
+    public string Display { get; }
+
+    private static string? StartShared()
     {
-        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } own)
-            return own;
+        sharedServer = StartPrivate();
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => sharedServer?.Dispose();
+        return sharedServer.Display;
+    }
+
+    /// <summary>Starts an Xvfb of its own; dispose it to stop it.</summary>
+    public static XServer StartPrivate()
+    {
         var start = new ProcessStartInfo("Xvfb")
         {
             RedirectStandardOutput = true,
@@ -34,30 +55,34 @@ public static class XServer
         };
         foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
             start.ArgumentList.Add(arg);
-        server = Process.Start(start)!;
-        server.ErrorDataReceived += (_, _) => { };
-        server.BeginErrorReadLine();
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+        var process = Process.Start(start)!;
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
         // Xvfb writes the display number once it accepts connections.
-        var line = server.StandardOutput.ReadLineAsync();
+        var line = process.StandardOutput.ReadLineAsync();
         if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result, out int number))
         {
-            Stop();
-            return null;
+            process.Kill();
+            process.Dispose();
+            throw new InvalidOperationException("Xvfb did not start");
         }
-        return $":{number}";
+        return new XServer(process, $":{number}");
     }
 
-    private static void Stop()
+    public void Dispose()
     {
         try
         {
-            if (server is { HasExited: false })
-                server.Kill();
+            if (!process.HasExited)
+            {
+                process.Kill();
+                process.WaitForExit(5000);
+            }
         }
         catch (InvalidOperationException)
         {
             // Already gone.
         }
+        process.Dispose();
     }
 }
