@@ -45,7 +45,7 @@ public sealed class BoardWindowTest : IDisposable
         File.WriteAllText(scriptPath, script);
         var env = new Dictionary<string, string?>
         {
-            ["DISPLAY"] = XServer.Display,
+            ["DISPLAY"] = XServer.SharedDisplay,
             ["TWINLINK_DATA_DIR"] = Path.Combine(scratch, "data"),
         };
         var run = DesktopProcess.Run(["--mute", "--seed", Seed.ToString(), "--script", scriptPath, .. args], env);
