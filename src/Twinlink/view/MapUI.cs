@@ -164,7 +164,7 @@ public class MapUI : Component, IMapView
         tile.Name = cell.row.ToString(CultureInfo.InvariantCulture) + "_" + cell.col.ToString(CultureInfo.InvariantCulture);
 
         var picture = tile.GetComponent<SpriteRenderer>();
-        var sprite = ThemeManager.Instance.GetSprite(cardType.ToString(CultureInfo.InvariantCulture));
+        var sprite = PictureOf(cardType);
         if (picture is not null)
             picture.Sprite = sprite;
         tile.Transform.LocalScale = TileScale(sprite, width, height);
@@ -191,7 +191,7 @@ public class MapUI : Component, IMapView
             info.type = cardType;
         var picture = tile.GetComponent<SpriteRenderer>();
         if (picture is not null)
-            picture.Sprite = ThemeManager.Instance.GetSprite(cardType.ToString(CultureInfo.InvariantCulture));
+            picture.Sprite = PictureOf(cardType);
         tile.SetActive(cardType > 0);
         // A quarter turn still running would turn the refilled tile away again.
         Tween.Kill(tile.Transform);
@@ -395,7 +395,7 @@ public class MapUI : Component, IMapView
             var picture = tile.GetComponent<SpriteRenderer>();
             if (info is null || picture is null)
                 continue;
-            var sprite = ThemeManager.Instance.GetSprite(info.type.ToString(CultureInfo.InvariantCulture));
+            var sprite = PictureOf(info.type);
             picture.Sprite = sprite;
             if (sprite is not null)
                 tile.Transform.LocalScale = TileScale(sprite, cellWidth, cellHeight);
@@ -459,8 +459,15 @@ public class MapUI : Component, IMapView
         info.type = kind;
         var picture = tile.GetComponent<SpriteRenderer>();
         if (picture is not null)
-            picture.Sprite = ThemeManager.Instance.GetSprite(kind.ToString(CultureInfo.InvariantCulture));
+            picture.Sprite = PictureOf(kind);
     }
+
+    /// <summary>The picture of a kind in the tile set in use; kinds are looked up by their decimal text.</summary>
+    private static Sprite? PictureOf(int kind) =>
+        ThemeManager.Instance.GetSprite(kind >= 0 && kind < KindNames.Length ? KindNames[kind] : kind.ToString(CultureInfo.InvariantCulture));
+
+    // Refills look a name up per tile; these spare the board a string per tile and board.
+    private static readonly string[] KindNames = Enumerable.Range(0, 32).Select(k => k.ToString(CultureInfo.InvariantCulture)).ToArray();
 
     private void ShowMarkerOn(GameObject tile)
     {
