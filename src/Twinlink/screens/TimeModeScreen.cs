@@ -74,6 +74,12 @@ public static class TimeModeScreen
         manager.mapUI = map;
         map.losePanel = CreateLosePanel(canvasObject.Transform, font);
 
+        var notice = canvasObject.AddComponent<BoardNotice>();
+        notice.gameManager = manager;
+        notice.label = CreateLabel("Notice", canvasObject.Transform, font, new Vector2(20, 780), new Vector2(500, 56), TextAnchor.MiddleCenter);
+        notice.label.FontSize = 34;
+        notice.label.Color = LineColor;
+
         var controller = new GameObject(TimeModeScene.ScreenName).AddComponent<TimeModeScene>();
         controller.gameManager = manager;
     }
