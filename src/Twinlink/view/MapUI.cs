@@ -105,7 +105,7 @@ public class MapUI : Component, IMapView
         var camera = Camera.Main;
         var h = camera?.OrthographicSize ?? 5f;
         var a = camera?.Aspect ?? 540f / 960f;
-        // Single precision, in this order: the tests pin the figures to the last digit.
+        // Single precision and in this order, as the layout is defined; another order moves tiles by thousandths.
         cellHeight = h * 2.22f * 7 / 11 / row;
         cellWidth = h * 2.22f * a / col;
         minXPos = (cellWidth - 0.1f) * -colNum * 0.5f;
