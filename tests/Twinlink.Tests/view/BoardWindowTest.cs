@@ -98,8 +98,9 @@ public sealed class BoardWindowTest : IDisposable
         var during = Path.Combine(scratch, "during.png");
         var after = Path.Combine(scratch, "after.png");
 
+        // The second click's own frame draws the line, so however slow the frames, the middle shot has it.
         RunWindow($"10 click {a.X:F0} {a.Y:F0}\n20 click {b.X:F0} {b.Y:F0}\n", "--mode", "time", "--difficulty", "normal",
-            "--screenshot", $"{before}@18", "--screenshot", $"{during}@22", "--screenshot", $"{after}@90", "--frames", "92");
+            "--screenshot", $"{before}@18", "--screenshot", $"{during}@20", "--screenshot", $"{after}@90", "--frames", "92");
 
         var first = PngImage.Load(before);
         var second = PngImage.Load(during);
