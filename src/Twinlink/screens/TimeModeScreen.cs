@@ -72,13 +72,15 @@ public static class TimeModeScreen
         var managerObject = new GameObject("GameManager");
         var manager = managerObject.AddComponent<TimeModeManager>();
         manager.mapUI = map;
-        map.losePanel = CreateLosePanel(canvasObject.Transform, font);
 
         var notice = canvasObject.AddComponent<BoardNotice>();
         notice.gameManager = manager;
         notice.label = CreateLabel("Notice", canvasObject.Transform, font, new Vector2(20, 780), new Vector2(500, 56), TextAnchor.MiddleCenter);
         notice.label.FontSize = 34;
         notice.label.Color = LineColor;
+
+        // Last, so it covers everything else on the screen.
+        map.losePanel = CreateLosePanel(canvasObject.Transform, font);
 
         var controller = new GameObject(TimeModeScene.ScreenName).AddComponent<TimeModeScene>();
         controller.gameManager = manager;
@@ -168,12 +170,27 @@ public static class TimeModeScreen
         // The dimmer takes every press, so the board under it stays still.
         panel.AddComponent<Image>().Color = new Color(0, 0, 0, 170);
 
+        // The words sit on a card of their own, so the board under the dimmer does not show through them.
+        var card = new GameObject("Card", panel.Transform);
+        card.AddComponent<RectTransform>().SetTopLeft(new Vector2(70, 300), new Vector2(400, 300));
+        var cardImage = card.AddComponent<Image>();
+        cardImage.Sprite = Resources.LoadSprite("ui/panel");
+        if (cardImage.Sprite is { } cardPicture)
+        {
+            if (cardPicture.Border == default)
+                cardPicture.Border = (40, 40, 40, 40);
+            cardImage.Type = ImageType.Sliced;
+        }
+        else
+            cardImage.Color = new Color(250, 240, 220);
+
         var title = CreateLabel("Title", panel.Transform, font, new Vector2(40, 340), new Vector2(460, 80), TextAnchor.MiddleCenter);
         title.Text = "Game over";
         title.FontSize = 56;
+        title.Color = new Color(110, 70, 30);
 
         var buttonObject = new GameObject("PlayAgain", panel.Transform);
-        buttonObject.AddComponent<RectTransform>().SetTopLeft(new Vector2(150, 480), new Vector2(240, 80));
+        buttonObject.AddComponent<RectTransform>().SetTopLeft(new Vector2(150, 470), new Vector2(240, 80));
         var face = buttonObject.AddComponent<Image>();
         face.Sprite = Resources.LoadSprite("ui/button");
         face.Color = face.Sprite is null ? new Color(240, 170, 60) : Color.White;
