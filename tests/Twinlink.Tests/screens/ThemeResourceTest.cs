@@ -131,6 +131,21 @@ public sealed class ThemeResourceTest : IDisposable
         Assert.NotEqual(catalogue[1]!.id, catalogue[2]!.id);
     }
 
+    [Theory]
+    [InlineData("""{"themes":[{"id":"x","name":"Ex","folder":"F"}]}""", "x", null)]
+    [InlineData("{ not json", "7d1f0a52-3c8e-4b6a-9f21-5e0c8d4b2a71", "cannot read")]
+    [InlineData("""{"themes":[]}""", "7d1f0a52-3c8e-4b6a-9f21-5e0c8d4b2a71", "no themes")]
+    public void A_shipped_catalogue_file_is_read_and_a_bad_one_falls_back(string text, string firstId, string? warning)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.Combine("ThemeResource.json"), text);
+        using var host = new Twinlink.Platform.HeadlessHost(folder.Path);
+        Assert.Equal(firstId, ThemeResource.Instance[0]!.id);
+        Assert.True(ThemeResource.Instance[0]!.unlock);
+        if (warning is not null)
+            Assert.Contains(host.LogLines, l => l.Message.Contains(warning, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_catalogue_reads_from_its_data_text()
     {
