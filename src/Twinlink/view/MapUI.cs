@@ -389,6 +389,8 @@ public class MapUI : Component, IMapView
     /// <summary>Gives every tile the picture of its kind from the tile set now in use.</summary>
     public void RefreshTilePictures()
     {
+        if (IsDestroyed)
+            return;
         foreach (var tile in cells.Values)
         {
             var info = tile.GetComponent<ItemInfo>();
