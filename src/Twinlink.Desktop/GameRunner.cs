@@ -1,4 +1,5 @@
 using Twinlink.Board;
+using Twinlink.Foundation;
 using Twinlink.Platform;
 using Twinlink.Screens;
 
@@ -17,6 +18,21 @@ internal static class GameRunner
     public static bool IsScreen(string name) => Screens.Any(s => s.Name == name);
 
     public static int Run(RaylibBackend backend, string assets, string dataFolder, string? screen, int? seed)
+    {
+        // The store outlives the host, so what the game saves while it quits reaches the disk.
+        using var store = PrefsStoreOpener.Open(dataFolder).Store;
+        Settings.Store = store;
+        try
+        {
+            return RunHost(backend, assets, dataFolder, screen, seed);
+        }
+        finally
+        {
+            Settings.Store = new MemoryPrefsStore();
+        }
+    }
+
+    private static int RunHost(RaylibBackend backend, string assets, string dataFolder, string? screen, int? seed)
     {
         using var host = new DesktopHost(backend, assets, dataFolder);
         // After the host has set up the game's statics, so the seed is the one the game draws from.
