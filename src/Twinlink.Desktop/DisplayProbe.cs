@@ -17,11 +17,19 @@ internal static partial class DisplayProbe
             return false;
         try
         {
-            nint display = XOpenDisplay(null);
-            if (display == 0)
-                return false;
-            XCloseDisplay(display);
-            return true;
+            // A busy X server now and then drops a new connection at once; only a display that
+            // keeps refusing counts as none.
+            for (int attempt = 0; attempt < 5; attempt++)
+            {
+                nint display = XOpenDisplay(null);
+                if (display != 0)
+                {
+                    XCloseDisplay(display);
+                    return true;
+                }
+                Thread.Sleep(100);
+            }
+            return false;
         }
         catch (DllNotFoundException)
         {

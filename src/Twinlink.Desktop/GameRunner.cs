@@ -1,4 +1,5 @@
 using Twinlink.Board;
+using Twinlink.Foundation;
 using Twinlink.Game;
 using Twinlink.Platform;
 using Twinlink.Screens;
@@ -19,6 +20,21 @@ internal static class GameRunner
 
     /// <summary>Runs the game on <paramref name="screen"/>, or straight in a new time-mode game on the board of <paramref name="newGame"/>.</summary>
     public static int Run(RaylibBackend backend, string assets, string dataFolder, string? screen, int? seed, DifficultLevel? newGame = null)
+    {
+        // The store outlives the host, so what the game saves while it quits reaches the disk.
+        using var store = PrefsStoreOpener.Open(dataFolder).Store;
+        Settings.Store = store;
+        try
+        {
+            return RunHost(backend, assets, dataFolder, screen, seed, newGame);
+        }
+        finally
+        {
+            Settings.Store = new MemoryPrefsStore();
+        }
+    }
+
+    private static int RunHost(RaylibBackend backend, string assets, string dataFolder, string? screen, int? seed, DifficultLevel? newGame)
     {
         using var host = new DesktopHost(backend, assets, dataFolder);
         // After the host has set up the game's statics, so the seed is the one the game draws from.

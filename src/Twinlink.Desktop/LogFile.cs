@@ -1,4 +1,5 @@
 using System.Globalization;
+using Twinlink.Foundation;
 using Twinlink.Platform;
 
 namespace Twinlink.Desktop;
@@ -16,8 +17,6 @@ internal sealed class LogFile : IDisposable
     private IDisposable? stderrSink;
     private IDisposable? fileSink;
 
-    public const string FileName = "twinlink.log";
-
     public void AttachStandardError()
     {
         stderrSink = Log.AddSink((level, message) => Console.Error.WriteLine($"twinlink: {Label(level)}: {message}"));
@@ -30,7 +29,7 @@ internal sealed class LogFile : IDisposable
         try
         {
             Directory.CreateDirectory(folder);
-            var stream = new FileStream(Path.Combine(folder, FileName), FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            var stream = new FileStream(DataPaths.LogFile(folder), FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             lock (gate)
             {
                 writer = new StreamWriter(stream) { AutoFlush = true };

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Twinlink.Foundation;
 using Twinlink.Platform;
 
 namespace Twinlink.Desktop;
@@ -67,7 +68,7 @@ public static class Program
         }
 
         // Only now that the game can run does anything get written.
-        string dataFolder = DataFolder.Resolve(line.DataDir);
+        string dataFolder = DataPaths.ResolveDataDirectory(line.DataDir);
         log.Open(dataFolder);
         Log.Info($"twinlink {Assembly.GetExecutingAssembly().GetName().Version?.ToString(3)} started; data in {dataFolder}");
         return GameRunner.Run(backend, assets, dataFolder, line.Screen, line.Seed, line.Mode == null ? null : line.Difficulty);

@@ -5,6 +5,9 @@ namespace Twinlink.Tests.Desktop;
 /// <summary>What a run of the desktop executable did.</summary>
 public sealed record DesktopRun(int ExitCode, string Stdout, string Stderr)
 {
+    /// <summary>True when the game got as far as opening its window and data folder.</summary>
+    public bool Started => LogLines.Any(l => l.Contains(" started; data in ", StringComparison.Ordinal));
+
     /// <summary>The game's own log lines on standard error (libraries below it may print there too).</summary>
     public IReadOnlyList<string> LogLines =>
         [.. Stderr.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("twinlink: ", StringComparison.Ordinal))];
@@ -25,6 +28,8 @@ public static class DesktopProcess
         }
         throw new InvalidOperationException("cannot find the repository above " + AppContext.BaseDirectory);
     });
+
+    internal static readonly SemaphoreSlim Running = new(3);
 
     /// <summary>The desktop build of the same configuration as these tests (bin/&lt;Configuration&gt;/net10.0).</summary>
     public static string Executable
@@ -51,8 +56,18 @@ public static class DesktopProcess
     /// </summary>
     public static DesktopRun Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 90)
     {
-        using var game = Start(args, environment);
-        return game.Finish(timeoutSeconds);
+        var list = args.ToList();
+        for (int attempt = 1; ; attempt++)
+        {
+            using var game = Start(list, environment);
+            var run = game.Finish(timeoutSeconds);
+            // raylib crashes inside InitWindow when its X connection fails, which a heavily loaded
+            // Xvfb does now and then (the game's own display check retries, raylib's cannot). Such a
+            // run never started the game, so it is run again; a crash after the start is a failure.
+            if (run.ExitCode == 139 && !run.Started && attempt < 3)
+                continue;
+            return run;
+        }
     }
 
     /// <summary>Starts the game and returns while it runs (for tests that act on its window).</summary>
@@ -75,7 +90,18 @@ public static class DesktopProcess
             else
                 start.Environment[key] = value;
         }
-        return new RunningGame(Process.Start(start)!, string.Join(' ', start.ArgumentList));
+        // A few games at a time: each one renders on the CPU, and a starved X server is what makes
+        // raylib's start fail (see Run).
+        Running.Wait();
+        try
+        {
+            return new RunningGame(Process.Start(start)!, string.Join(' ', start.ArgumentList));
+        }
+        catch
+        {
+            Running.Release();
+            throw;
+        }
     }
 }
 
@@ -111,8 +137,14 @@ public sealed class RunningGame : IDisposable
 
     public void Dispose()
     {
+        if (disposed)
+            return;
+        disposed = true;
         if (!process.HasExited)
             process.Kill(entireProcessTree: true);
         process.Dispose();
+        DesktopProcess.Running.Release();
     }
+
+    private bool disposed;
 }

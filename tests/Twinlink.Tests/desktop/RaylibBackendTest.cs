@@ -116,6 +116,7 @@ public sealed class RaylibBackendTest : IDisposable
         // The close in frame 40 ended the run (frame 40 itself is not drawn), long before the frame limit.
         Assert.Contains(run.LogLines, l => l.Contains("window closed after 39 frames", StringComparison.Ordinal));
 
+        Assert.True(File.Exists(Path.Combine(DataDir, "prefs.db")), "the store is opened in the data folder");
         string log = File.ReadAllText(Path.Combine(DataDir, "twinlink.log"));
         foreach (var line in expected)
             Assert.Contains(line, log);
