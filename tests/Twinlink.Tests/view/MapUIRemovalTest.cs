@@ -132,6 +132,37 @@ public sealed class MapUIRemovalTest
         }
     }
 
+    [Theory]
+    [InlineData(DifficultLevel.Normal, 51)]
+    [InlineData(DifficultLevel.Hard, 52)]
+    public void Taps_alone_play_board_after_board_with_every_tile_in_step(DifficultLevel difficulty, int seed)
+    {
+        using var rig = new BoardRig(seed, difficulty);
+        var moves = 0;
+        var boards = new List<int> { rig.Manager.level };
+        while (rig.Manager.level != 4 && moves < 400)
+        {
+            if (rig.Manager.State != GameState.EnterLevel)
+            {
+                // A cleared board or a reshuffle: the next board is refilled into the same tiles.
+                Assert.True(rig.Host.StepUntil(() => rig.Manager.State == GameState.EnterLevel, 300), $"stuck in {rig.Manager.State}");
+                if (boards[^1] != rig.Manager.level)
+                    boards.Add(rig.Manager.level);
+                rig.AssertTilesMatchMatrix($"board of level {rig.Manager.level}");
+                Assert.Equal($"Lv.{rig.Manager.level}", rig.Map.LevelText!.Text);
+                continue;
+            }
+            var pair = rig.FindPair();
+            Assert.NotNull(pair);
+            rig.RemovePair(pair.Value.First, pair.Value.Second);
+            moves++;
+            rig.AssertTilesMatchMatrix($"level {rig.Manager.level}, move {moves}");
+            Assert.Equal(rig.Manager.score.ToString(), rig.Map.ScoreText!.Text);
+        }
+        Assert.Equal([1, 2, 3, 4], boards);
+        Assert.Equal(rig.Map.rowNum == 7 ? 50 : 80, rig.Map.cells.Count);
+    }
+
     [Fact]
     public void A_removal_clears_a_shown_hint()
     {
