@@ -211,4 +211,25 @@ public sealed class DrawingTest : IDisposable
         Assert.Equal((4, 3), (host.Renderer.FramesDrawn, host.Renderer.FramesRepeated));
         Assert.Equal(["10"], host.DrawnTexts());
     }
+
+    // Headless text is 6 px per character plus 1 px between characters at size 10.
+    [Theory]
+    [InlineData("one two three four", 60, new[] { "one two", "three", "four" })]
+    [InlineData("one two three four", 70, new[] { "one two", "three four" })]
+    [InlineData("最高的纪录 : 0", 40, new[] { "最高的纪录", ": 0" })]
+    [InlineData("最高的纪录", 30, new[] { "最高的纪", "录" })]
+    [InlineData("unbreakableword ok", 30, new[] { "unbreakableword", "ok" })]
+    [InlineData("a\nb c", 200, new[] { "a", "b c" })]
+    public void WordWrapBreaksAtSpacesAndBetweenCjkCharacters(string text, float width, string[] expected)
+    {
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var label = new GameObject("label", canvas.Transform).AddComponent<Label>();
+        label.RectTransform.SetTopLeft(Vector2.Zero, new Vector2(width, 100));
+        label.FontSize = 10;
+        label.WordWrap = true;
+        label.Text = text.Replace("\\n", "\n");
+        Assert.Equal(expected, label.Lines);
+        host.StepFrames(1);
+        Assert.Equal(expected, host.DrawnTexts());
+    }
 }

@@ -48,4 +48,29 @@ public sealed class InputTest : IDisposable
             probe.Seen);
         Assert.Equal(new Vector2(15, 20), Input.MousePosition);
     }
+
+    [Fact]
+    public void ApplicationSettingsAddressesAndClipboardReachTheBackend()
+    {
+        Application.VSyncCount = 0;
+        Application.TargetFrameRate = 60;
+        Application.OpenURL("https://example.org/store/apps/details?id=twinlink");
+        Application.SetClipboardText("share me");
+        Assert.Equal((60, 0), host.Headless.FrameSettings);
+        Assert.Equal(["https://example.org/store/apps/details?id=twinlink"], host.OpenedUrls);
+        Assert.Equal("share me", host.Clipboard);
+        Assert.Equal(host.DataDirectory, Application.PersistentDataPath);
+        Assert.True(Directory.Exists(host.DataDirectory));
+    }
+
+    [Fact]
+    public void DisposingTheHeadlessHostRemovesItsDataFolder()
+    {
+        var other = new HeadlessHost();
+        var folder = other.DataDirectory!;
+        File.WriteAllText(Path.Combine(folder, "prefs.db"), "x");
+        other.Dispose();
+        Assert.False(Directory.Exists(folder));
+        Assert.Null(GameHost.Current);
+    }
 }

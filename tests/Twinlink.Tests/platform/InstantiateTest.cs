@@ -16,6 +16,8 @@ public sealed class InstantiateTest : IDisposable
         public SpriteRenderer? mark;
         public GameObject? outside;
         public List<GameObject> parts = [];
+        public readonly Dictionary<int, GameObject> byId = [];
+        public int[] counts = [1, 2];
         public int awakeCount;
 
         public override void Awake() => awakeCount++;
@@ -34,6 +36,7 @@ public sealed class InstantiateTest : IDisposable
         info.type = 7;
         info.outside = outside;
         info.parts.Add(child);
+        info.byId[5] = child;
         Assert.Equal(0, info.awakeCount);
 
         var board = new GameObject("board");
@@ -48,6 +51,9 @@ public sealed class InstantiateTest : IDisposable
         Assert.Same(outside, cinfo.outside);
         Assert.Same(clone.Transform.GetChild(0).GameObject, cinfo.parts[0]);
         Assert.NotSame(info.parts, cinfo.parts);
+        Assert.Same(clone.Transform.GetChild(0).GameObject, cinfo.byId[5]);
+        cinfo.counts[0] = 9;
+        Assert.Equal(1, info.counts[0]);
         Assert.Equal(new Color(10, 20, 30), clone.GetComponent<SpriteRenderer>()!.Color);
         Assert.Same(board.Transform, clone.Transform.Parent);
         Assert.Equal(new Vector3(10, 0, -1), clone.Transform.GetChild(0).Position);

@@ -2,16 +2,6 @@ using System.Numerics;
 
 namespace Twinlink.Platform;
 
-public enum DrawKind
-{
-    Texture,
-    Rect,
-    Line,
-    Text,
-    PushClip,
-    PopClip,
-}
-
 /// <summary>
 /// One call the headless renderer received, in the order of the frame. Fields that do not apply
 /// to the kind are default. <see cref="TexturePath"/> names the file a texture came from.

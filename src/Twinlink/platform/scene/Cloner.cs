@@ -5,9 +5,10 @@ namespace Twinlink.Platform;
 
 /// <summary>
 /// Instantiate: copies an object tree with its components. Each component is copied field by
-/// field; fields that point at objects or components inside the copied tree (also inside arrays
-/// and lists of them) are pointed at the copies, everything else is shared. Components then get
-/// <see cref="Component.OnCloned"/> to copy what they own. The copy wakes like any new object.
+/// field; arrays, lists and dictionaries are copied one level deep; fields and items that point
+/// at objects or components inside the copied tree are pointed at the copies; anything else
+/// (other objects, delegates) is shared. Components then get <see cref="Component.OnCloned"/> to
+/// copy what else they own. The copy wakes like any new object.
 /// </summary>
 internal static class Cloner
 {
@@ -95,28 +96,35 @@ internal static class Cloner
                 case EngineObject eo when map.TryGetValue(eo, out var mapped):
                     field.SetValue(copy, mapped);
                     break;
-                case Array array when IsEngineType(array.GetType().GetElementType()!):
+                case Array array:
                     var newArray = (Array)array.Clone();
                     for (var i = 0; i < newArray.Length; i++)
-                    {
-                        if (newArray.GetValue(i) is { } item && map.TryGetValue(item, out var m))
-                            newArray.SetValue(m, i);
-                    }
+                        newArray.SetValue(Remap(newArray.GetValue(i), map), i);
                     field.SetValue(copy, newArray);
                     break;
-                case IList list when value.GetType().IsGenericType
-                    && value.GetType().GetGenericTypeDefinition() == typeof(List<>)
-                    && IsEngineType(value.GetType().GetGenericArguments()[0]):
-                    var newList = (IList)Activator.CreateInstance(value.GetType())!;
+                case IList list when IsGeneric(value, typeof(List<>)):
+                    var newList = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
                     foreach (var item in list)
-                        newList.Add(item is not null && map.TryGetValue(item, out var m2) ? m2 : item);
+                        newList.Add(Remap(item, map));
                     field.SetValue(copy, newList);
+                    break;
+                case IDictionary dictionary when IsGeneric(value, typeof(Dictionary<,>)):
+                    var newDictionary = (IDictionary)Activator.CreateInstance(value.GetType())!;
+                    foreach (DictionaryEntry entry in dictionary)
+                        newDictionary[Remap(entry.Key, map)!] = Remap(entry.Value, map);
+                    field.SetValue(copy, newDictionary);
                     break;
             }
         }
     }
 
-    private static bool IsEngineType(Type t) => typeof(EngineObject).IsAssignableFrom(t) || t == typeof(object);
+    // Arrays, lists and dictionaries are copied (one level deep) so a copy never shares its
+    // template's collections; items that are parts of the copied tree become the copies' parts.
+    private static object? Remap(object? item, Dictionary<object, object> map) =>
+        item is not null && map.TryGetValue(item, out var mapped) ? mapped : item;
+
+    private static bool IsGeneric(object value, Type definition) =>
+        value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == definition;
 
     private static FieldInfo[] FieldsOf(Type type)
     {

@@ -2,13 +2,6 @@ using System.Numerics;
 
 namespace Twinlink.Platform;
 
-/// <summary>The back key and the few others the game reads.</summary>
-public enum KeyCode
-{
-    None,
-    Escape,
-}
-
 /// <summary>
 /// This frame's input, latched at the start of the frame. Positions are virtual screen pixels
 /// (540 x 960 by default, origin top left, y down). Only the primary pointer (button 0) exists.

@@ -1,11 +1,5 @@
 namespace Twinlink.Platform;
 
-/// <summary>Something advanced once per frame with the tweens (animation clips, hinge motors).</summary>
-internal interface IFrameTicker
-{
-    void Tick(float dt);
-}
-
 /// <summary>Advances the running tweens, then the registered tickers, once per frame.</summary>
 internal sealed class TweenRunner
 {

@@ -2,13 +2,6 @@ using System.Numerics;
 
 namespace Twinlink.Platform;
 
-/// <summary>How an animation clip ends: it stops on its last values, or starts over.</summary>
-public enum WrapMode
-{
-    Once,
-    Loop,
-}
-
 /// <summary>
 /// A named animation: curves of keyframes, each driving one property of the animated object
 /// (linear between keys, held before the first and after the last). Build it once and add it to

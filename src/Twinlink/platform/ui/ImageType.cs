@@ -12,10 +12,3 @@ public enum ImageType
     /// <summary>Only <see cref="Image.FillAmount"/> of the picture, from <see cref="Image.FillOrigin"/>.</summary>
     Filled,
 }
-
-/// <summary>The direction a filled image grows in.</summary>
-public enum FillMethod
-{
-    Horizontal,
-    Vertical,
-}

@@ -1,16 +1,23 @@
 using System.Numerics;
+using System.Text;
 
 namespace Twinlink.Platform;
 
 /// <summary>
-/// A text label: lines separated by '\n', aligned in its rectangle, drawn with a font at a size
-/// (virtual pixels) and a style. Labels do not take the pointer unless <see cref="Graphic.RaycastTarget"/> is set.
+/// A text label: lines separated by '\n' (and, with <see cref="WordWrap"/>, broken to fit the
+/// width), aligned in its rectangle, drawn with a font at a size (virtual pixels) and a style.
+/// Labels do not take the pointer unless <see cref="Graphic.RaycastTarget"/> is set.
 /// </summary>
 public sealed class Label : Graphic
 {
     private string text = string.Empty;
     private string[] lines = [string.Empty];
     private float[] widths = [0f];
+    private bool linesStale = true;
+    private float wrappedAt = -1f;
+    private float wrappedSize = -1f;
+    private Font? layoutFont;
+    private bool layoutBold;
     private Font? measuredFont;
     private float measuredSize = -1f;
     private bool measuredBold;
@@ -26,9 +33,7 @@ public sealed class Label : Graphic
             if (value == text)
                 return;
             text = value;
-            lines = value.Split('\n');
-            widths = new float[lines.Length];
-            measuredSize = -1f;
+            linesStale = true;
         }
     }
 
@@ -46,7 +51,25 @@ public sealed class Label : Graphic
     /// <summary>Extra space between glyphs in pixels.</summary>
     public float Spacing { get; set; } = 1f;
 
+    /// <summary>
+    /// Breaks lines that are wider than the label: at spaces, and between CJK characters. A single
+    /// word wider than the label stays whole.
+    /// </summary>
+    public bool WordWrap { get; set; }
+
     public bool IsBold => FontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
+
+    /// <summary>The lines as drawn (after wrapping).</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            var renderer = GameHost.Current?.Backend.Renderer;
+            if (renderer is not null)
+                Layout(renderer);
+            return lines;
+        }
+    }
 
     /// <summary>The size of the text as drawn at scale 1 (widest line, all lines).</summary>
     public Vector2 PreferredSize
@@ -56,6 +79,7 @@ public sealed class Label : Graphic
             var renderer = GameHost.Current?.Backend.Renderer;
             if (renderer is null)
                 return Vector2.Zero;
+            Layout(renderer);
             Measure(renderer, FontSize);
             var max = 0f;
             foreach (var w in widths)
@@ -80,8 +104,9 @@ public sealed class Label : Graphic
         if (size < 0.5f)
             return;
         var font = Font ?? Font.Default;
-        var face = IsBold && font.Bold is not null ? font.Bold : font;
+        var face = FaceOf(font);
         var fakeBold = IsBold && font.Bold is null;
+        Layout(renderer);
         Measure(renderer, size);
 
         var pitch = size * LineSpacing;
@@ -114,12 +139,89 @@ public sealed class Label : Graphic
         }
     }
 
+    private Font FaceOf(Font font) => IsBold && font.Bold is not null ? font.Bold : font;
+
+    /// <summary>Splits the text into lines; wrapping is done at the unscaled size and width, so a growing dialog does not re-wrap.</summary>
+    private void Layout(IRenderer renderer)
+    {
+        var wrapWidth = WordWrap ? RectTransform.Size.X : -1f;
+        var font = Font ?? Font.Default;
+        var upToDate = !linesStale && wrapWidth == wrappedAt
+            && (!WordWrap || (FontSize == wrappedSize && ReferenceEquals(font, layoutFont) && layoutBold == IsBold));
+        if (upToDate)
+            return;
+        var paragraphs = text.Split('\n');
+        if (!WordWrap)
+        {
+            lines = paragraphs;
+        }
+        else
+        {
+            var face = FaceOf(font);
+            var wrapped = new List<string>();
+            foreach (var paragraph in paragraphs)
+                Wrap(renderer, face, paragraph, wrapWidth, wrapped);
+            lines = [.. wrapped];
+        }
+        widths = new float[lines.Length];
+        linesStale = false;
+        wrappedAt = wrapWidth;
+        wrappedSize = FontSize;
+        layoutFont = font;
+        layoutBold = IsBold;
+        measuredSize = -1f;
+    }
+
+    private void Wrap(IRenderer renderer, Font face, string paragraph, float width, List<string> into)
+    {
+        var line = new StringBuilder();
+        var start = 0;
+        while (start < paragraph.Length)
+        {
+            var end = NextBreak(paragraph, start);
+            var unit = paragraph[start..end];
+            var candidate = line.ToString() + unit;
+            if (line.Length > 0 && renderer.MeasureText(face.Id, candidate.TrimEnd(), FontSize, Spacing).X > width)
+            {
+                into.Add(line.ToString().TrimEnd());
+                line.Clear();
+                line.Append(unit.TrimStart());
+            }
+            else
+            {
+                line.Append(unit);
+            }
+            start = end;
+        }
+        into.Add(line.ToString().TrimEnd());
+    }
+
+    /// <summary>The end of the unit that starts at <paramref name="start"/>: a word with its trailing spaces, or one CJK character.</summary>
+    private static int NextBreak(string s, int start)
+    {
+        var i = start;
+        if (IsCjk(s[i]))
+        {
+            i++;
+        }
+        else
+        {
+            while (i < s.Length && s[i] != ' ' && !IsCjk(s[i]))
+                i++;
+        }
+        while (i < s.Length && s[i] == ' ')
+            i++;
+        return i == start ? start + 1 : i;
+    }
+
+    private static bool IsCjk(char c) => c >= '\u2E80' && !char.IsSurrogate(c);
+
     private void Measure(IRenderer renderer, float size)
     {
         var font = Font ?? Font.Default;
         if (size == measuredSize && ReferenceEquals(font, measuredFont) && measuredBold == IsBold)
             return;
-        var face = IsBold && font.Bold is not null ? font.Bold : font;
+        var face = FaceOf(font);
         for (var i = 0; i < lines.Length; i++)
             widths[i] = lines[i].Length == 0 ? 0 : renderer.MeasureText(face.Id, lines[i], size, Spacing).X;
         measuredSize = size;
