@@ -2,7 +2,10 @@ using static Twinlink.Tools.SoundGen.Voices;
 
 namespace Twinlink.Tools.SoundGen;
 
-/// <summary>The six one-shot effects. Each is short, starts and ends at rest, and has its own contour.</summary>
+/// <summary>
+/// The six one-shot effects. Each is short, starts and ends at rest, and has its own contour. Peaks are
+/// set per clip so that their loudness (RMS) roughly matches: the sustained lose glide peaks lower.
+/// </summary>
 static class Effects
 {
     private static int At(float seconds) => (int)(seconds * Wav.SampleRate);
@@ -60,7 +63,7 @@ static class Effects
         foreach (var (note, start, length) in steps)
             m.Add(At(start), length + 0.16f, Glide(Hz(note), Hz(note) * 0.985f, 0.7f, length));
         m.Add(At(0.96f), 0.74f, Glide(Hz(64), Hz(60), 0.75f, 0.55f));
-        return m.Master(-3f);
+        return m.Master(-7f);
     }
 
     /// <summary>A bright fanfare: triplet run, then a full chord with shimmering bells.</summary>

@@ -102,6 +102,7 @@ static class Music
         mix.AddBuffer(lead, 0.9f);
         mix.AddBuffer(low, 0.8f);
         mix.AddBuffer(drums, 0.6f);
-        return mix.Master(-3f);
+        // A little under the effects' peak, so a click or a chime always stands out over the music.
+        return mix.Master(-5f);
     }
 }
