@@ -19,7 +19,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     private readonly int virtualWidth;
     private readonly int virtualHeight;
-    private readonly Dictionary<int, Texture2D> textures = [];
+    private readonly Dictionary<int, Picture> textures = [];
+    private readonly TextureAtlas atlas = new();
     private readonly List<Font> fonts = [];
     private readonly Dictionary<string, TextureInfo> texturesByPath = [];
     private int nextTextureId = 1;
@@ -99,19 +100,29 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             Log.Warning($"picture cannot be read: {path}");
             return TextureInfo.None;
         }
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        if (!Raylib.IsTextureValid(texture))
+        int width = image.Width, height = image.Height;
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Picture picture;
+        if (atlas.TryAdd(image, out int page, out var place))
         {
-            Log.Warning($"picture cannot be made a texture: {path}");
-            return TextureInfo.None;
+            picture = new Picture(default, page, place.X, place.Y);
+            Raylib.UnloadImage(image);
         }
-        // Tiles are drawn smaller than their pictures; mipmaps keep them smooth instead of grainy.
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        else
+        {
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            if (!Raylib.IsTextureValid(texture))
+            {
+                Log.Warning($"picture cannot be made a texture: {path}");
+                return TextureInfo.None;
+            }
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            picture = new Picture(texture, -1, 0, 0);
+        }
         int id = nextTextureId++;
-        textures[id] = texture;
-        return new TextureInfo(id, texture.Width, texture.Height);
+        textures[id] = picture;
+        return new TextureInfo(id, width, height);
     }
 
     public FontId LoadFont(string path, int baseSize, IReadOnlyCollection<int> codepoints)
@@ -144,6 +155,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         if (drawing)
             EndFrame();
         lastClear = clear;
+        atlas.UploadChanged();
         Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), virtualWidth, virtualHeight);
         Raylib.BeginDrawing();
         // Clearing is nearly free even on a CPU rasteriser; the bars are drawn over it at the end.
@@ -155,11 +167,14 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawTexture(TextureInfo texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint)
     {
-        if (!textures.TryGetValue(texture.Id, out var t))
+        if (!textures.TryGetValue(texture.Id, out var picture))
             return;
+        var t = picture.Page >= 0 ? atlas.Texture(picture.Page) : picture.Own;
+        // A packed picture's source rectangle moves to where it sits on its page (a negative size still mirrors).
+        var from = new Rectangle(source.X + picture.X, source.Y + picture.Y, source.Width, source.Height);
         // raylib places dest's corner at the rotation origin; ours puts it at the unrotated corner.
         var target = new Rectangle(dest.X + origin.X, dest.Y + origin.Y, dest.Width, dest.Height);
-        Raylib.DrawTexturePro(t, ToRl(source), target, origin, rotationDegrees, ToRl(tint));
+        Raylib.DrawTexturePro(t, from, target, origin, rotationDegrees, ToRl(tint));
     }
 
     public void DrawRect(RectF rect, Color color) => Raylib.DrawRectangleRec(ToRl(rect), ToRl(color));
@@ -296,6 +311,9 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
+    /// <summary>A loaded picture: on an atlas page at (X, Y), or in a texture of its own (Page -1).</summary>
+    private readonly record struct Picture(Texture2D Own, int Page, float X, float Y);
+
     private static RlColor ToRl(Color c) => new(c.R, c.G, c.B, c.A);
 
     private static Rectangle ToRl(RectF r) => new(r.X, r.Y, r.Width, r.Height);
@@ -303,8 +321,12 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         foreach (var t in textures.Values)
-            Raylib.UnloadTexture(t);
+        {
+            if (t.Page < 0)
+                Raylib.UnloadTexture(t.Own);
+        }
         textures.Clear();
+        atlas.Dispose();
         for (int i = 1; i < fonts.Count; i++)
             Raylib.UnloadFont(fonts[i]);
         fonts.RemoveRange(1, fonts.Count - 1);
