@@ -1,0 +1,37 @@
+using Twinlink.Foundation;
+using Twinlink.Platform;
+
+namespace Twinlink.Audio;
+
+/// <summary>
+/// The background-music holder. Its source's clip, looping and start come with its template; the
+/// game only ever sets the volume, to 1 or 0.
+/// </summary>
+public sealed class MusicBase : AudioHolder
+{
+    public static MusicBase? Instance { get; private set; }
+
+    public override void Awake()
+    {
+        if (StartUp(Instance, Settings.MUSIC))
+            Instance = this;
+    }
+
+    public override void OnDestroy()
+    {
+        if (Instance == this)
+            Instance = null;
+    }
+
+    /// <summary>A holder template whose source loops "sounds/music" from its first frame.</summary>
+    public static GameObject CreateTemplate(string name = "MusicBase")
+    {
+        var template = GameObject.CreateTemplate(name);
+        var source = template.AddComponent<AudioSource>();
+        source.Clip = Resources.LoadClip("sounds/music");
+        source.Loop = true;
+        source.PlayOnAwake = true;
+        template.AddComponent<MusicBase>();
+        return template;
+    }
+}

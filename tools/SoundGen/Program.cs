@@ -1,0 +1,33 @@
+using Twinlink.Tools.SoundGen;
+
+// Usage: dotnet run --project tools/SoundGen [output folder]; default: assets/sounds of this repository.
+string output = args.Length > 0 ? args[0] : Path.Combine(FindRepositoryRoot(), "assets", "sounds");
+Directory.CreateDirectory(output);
+
+var clips = new (string name, Func<float[]> make)[]
+{
+    ("click", Effects.Click),
+    ("getScore", Effects.GetScore),
+    ("coins", Effects.Coins),
+    ("levelComplete", Effects.LevelComplete),
+    ("lose", Effects.Lose),
+    ("win", Effects.Win),
+    ("music", Music.Render),
+};
+
+foreach (var (name, make) in clips)
+{
+    float[] samples = make();
+    string path = Path.Combine(output, name + ".wav");
+    Wav.Write(path, samples);
+    Console.WriteLine($"{path}: {samples.Length} samples, {samples.Length / (double)Wav.SampleRate:0.000} s");
+}
+
+static string FindRepositoryRoot()
+{
+    for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        if (File.Exists(Path.Combine(dir.FullName, "Twinlink.slnx"))) return dir.FullName;
+    for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+        if (File.Exists(Path.Combine(dir.FullName, "Twinlink.slnx"))) return dir.FullName;
+    throw new InvalidOperationException("Run from inside the Twinlink repository or pass an output folder.");
+}
