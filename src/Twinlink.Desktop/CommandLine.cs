@@ -16,7 +16,8 @@ public sealed record CommandLine
           --mute               play no sound at all
         For tests and tools:
           --script FILE        scripted input, one event a line: '<frame> click <x> <y>',
-                               '<frame> key escape', '<frame> close' (x, y in 540x960 game pixels)
+                               '<frame> key escape', '<frame> close', '<frame> suspend',
+                               '<frame> resume' (x, y in 540x960 game pixels)
           --screenshot PATH@N  save the game frame as a PNG at frame N (repeatable)
           --frames N           quit after N frames
         """;
