@@ -171,6 +171,27 @@ public sealed class RaylibBackendTest : IDisposable
         Assert.Equal(3, run.LogLines.Count(l => l.EndsWith("window-test: button clicked", StringComparison.Ordinal)));
     }
 
+    // The real window focus: handing it to the root window pauses the game, taking it back resumes.
+    [DesktopFact(DesktopNeeds.Pointer)]
+    public void LosingAndRegainingTheFocusPausesAndResumesTheGame()
+    {
+        using var server = XServer.StartPrivate();
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = server.Display, ["TWINLINK_DATA_DIR"] = DataDir };
+        using var game = DesktopProcess.Start(["--mute", "--screen", "WindowTest", "--frames", "240"], env);
+        string window = Xdotool(server.Display, "search", "--sync", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
+        string root = Xdotool(server.Display, "search", "--maxdepth", "0", "--name", "").Split('\n')[0].Trim();
+
+        Thread.Sleep(500);
+        Xdotool(server.Display, "windowfocus", root);
+        Thread.Sleep(500);
+        Xdotool(server.Display, "windowfocus", window);
+
+        var run = game.Finish();
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        string[] expected = ["window-test: paused", "window-test: resumed", "window-test: quitting"];
+        Assert.Equal(expected, run.LogLines.Select(l => l["twinlink: info: ".Length..]).Where(expected.Contains));
+    }
+
     private static void Click(string display, string window, Vector2 at) =>
         Xdotool(display, "mousemove", "--window", window, ((int)at.X).ToString(CultureInfo.InvariantCulture), ((int)at.Y).ToString(CultureInfo.InvariantCulture),
             "mousedown", "1", "sleep", "0.05", "mouseup", "1", "sleep", "0.1");
