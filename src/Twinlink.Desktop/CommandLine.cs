@@ -37,6 +37,9 @@ public sealed record CommandLine
     /// <summary>The screen to open on (hidden flag --screen, for the window tests).</summary>
     public string? Screen { get; init; }
 
+    /// <summary>The asset folder instead of the one beside the executable (hidden flag --assets, for tests).</summary>
+    public string? AssetsDir { get; init; }
+
     /// <summary>Play every clip under assets/sounds and report (hidden flag --audio-check).</summary>
     public bool AudioCheck { get; init; }
 
@@ -59,7 +62,7 @@ public sealed record CommandLine
             }
 
             bool takesValue = flag is "--seed" or "--data-dir" or "--window" or "--script" or "--screenshot"
-                or "--frames" or "--screen";
+                or "--frames" or "--screen" or "--assets";
             if (takesValue && value == null)
             {
                 if (i + 1 >= args.Count)
@@ -118,6 +121,11 @@ public sealed record CommandLine
                     if (!TryParseCount(value!, out int frames))
                         return Fail($"--frames needs a count of 1 or more, not '{value}'");
                     result = result with { FrameLimit = frames };
+                    break;
+                case "--assets":
+                    if (string.IsNullOrWhiteSpace(value))
+                        return Fail("--assets needs a folder");
+                    result = result with { AssetsDir = Path.GetFullPath(value) };
                     break;
                 case "--screen":
                     if (string.IsNullOrWhiteSpace(value))
