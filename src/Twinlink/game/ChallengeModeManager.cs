@@ -1,0 +1,38 @@
+using Twinlink.Board;
+using Twinlink.Foundation;
+using Twinlink.Platform;
+
+namespace Twinlink.Game;
+
+/// <summary>Every board comes with a full clock.</summary>
+public class ChallengeModeManager : GameManager
+{
+    public override void Initialize(IReadOnlyDictionary<string, object?> options, Component? gameScene)
+    {
+        var hard = ReadDifficulty(options) == DifficultLevel.Hard;
+        ShuffeNum = hard ? 10 : 6;
+        SearchNum = hard ? 5 : 3;
+        matchTime = hard ? 360f : 240f;
+        base.Initialize(options, gameScene);
+    }
+
+    public override void NewGame()
+    {
+        MakeBoard();
+        remainTime = matchTime;
+    }
+
+    public override void DoPair(Cell cell1, Cell cell2)
+    {
+        base.DoPair(cell1, cell2);
+        score += increaseScore;
+    }
+
+    public override void CheckGameState() => CheckBoardEndingAtOnce();
+
+    public override void Update()
+    {
+        base.Update();
+        TickClock();
+    }
+}

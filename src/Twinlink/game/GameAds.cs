@@ -1,0 +1,11 @@
+namespace Twinlink.Game;
+
+/// <summary>
+/// The advertising calls the game play makes. The ads manager plugs itself in when it starts;
+/// without one (tests, an ads-free build) a level end simply shows nothing.
+/// </summary>
+public static class GameAds
+{
+    /// <summary>Shows the interstitial if one is loaded; null does nothing.</summary>
+    public static Action? ShowInterstitial { get; set; }
+}

@@ -1,0 +1,37 @@
+using Twinlink.Board;
+using Twinlink.Foundation;
+using Twinlink.Platform;
+
+namespace Twinlink.Game;
+
+/// <summary>No clock; every 8000 points collected earn a free shuffle, and the bar shows the progress.</summary>
+public class LeisureModeManager : GameManager
+{
+    /// <summary>Points collected toward the next free shuffle.</summary>
+    public int balancePoint;
+
+    public override void Initialize(IReadOnlyDictionary<string, object?> options, Component? gameScene)
+    {
+        var hard = ReadDifficulty(options) == DifficultLevel.Hard;
+        ShuffeNum = hard ? 10 : 5;
+        SearchNum = hard ? 15 : 10;
+        base.Initialize(options, gameScene);
+    }
+
+    public override void NewGame() => MakeBoard();
+
+    public override void DoPair(Cell cell1, Cell cell2)
+    {
+        base.DoPair(cell1, cell2);
+        score += increaseScore;
+        balancePoint += increaseScore;
+        if (balancePoint >= Consts.neededScoreNumToExchange)
+        {
+            balancePoint -= Consts.neededScoreNumToExchange;
+            ShuffeNum = shuffeNum + 1;
+        }
+        mapUI?.UpdateCountDownBar((float)balancePoint / Consts.neededScoreNumToExchange);
+    }
+
+    public override void CheckGameState() => CheckBoardEndingAtOnce();
+}

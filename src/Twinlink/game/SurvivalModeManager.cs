@@ -1,0 +1,43 @@
+using Twinlink.Board;
+using Twinlink.Foundation;
+using Twinlink.Platform;
+
+namespace Twinlink.Game;
+
+/// <summary>One clock for the whole game; cleared boards keep the time that is left.</summary>
+public class SurvivalModeManager : GameManager
+{
+    public override void Initialize(IReadOnlyDictionary<string, object?> options, Component? gameScene)
+    {
+        var hard = ReadDifficulty(options) == DifficultLevel.Hard;
+        ShuffeNum = hard ? 6 : 3;
+        SearchNum = hard ? 6 : 3;
+        matchTime = hard ? 720f : 480f;
+        base.Initialize(options, gameScene);
+    }
+
+    public override void NewGame() => MakeBoard();
+
+    public override void DoPair(Cell cell1, Cell cell2)
+    {
+        base.DoPair(cell1, cell2);
+        score += increaseScore;
+    }
+
+    public override void CheckGameState() => CheckBoardEndingAtOnce();
+
+    public override void StateMachineEnter_StartGame(GameState previous, object? options)
+    {
+        level = 0;
+        remainTime = matchTime;
+        NewGame();
+        if (!IsGameOver)
+            RequestState(GameState.CreateNextLevel);
+    }
+
+    public override void Update()
+    {
+        base.Update();
+        TickClock();
+    }
+}
