@@ -78,6 +78,7 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
             var music = Raylib.LoadMusicStream(c.Path);
             if (!Raylib.IsMusicValid(music))
             {
+                c.Broken = true;
                 Log.Warning($"sound cannot be streamed: {c.Path}");
                 return new VoiceId(0);
             }
