@@ -19,7 +19,8 @@ public sealed record CommandLine
           --difficulty D       the board of that game: normal (5 x 10 tiles, the default) or hard (10 x 8)
         For tests and tools:
           --script FILE        scripted input, one event a line: '<frame> click <x> <y>',
-                               '<frame> key escape', '<frame> close' (x, y in 540x960 game pixels)
+                               '<frame> key escape', '<frame> close', '<frame> suspend',
+                               '<frame> resume' (x, y in 540x960 game pixels)
           --screenshot PATH@N  save the game frame as a PNG at frame N (repeatable)
           --frames N           quit after N frames
         """;
@@ -44,6 +45,9 @@ public sealed record CommandLine
     /// <summary>The screen to open on (hidden flag --screen, for the window tests).</summary>
     public string? Screen { get; init; }
 
+    /// <summary>The asset folder instead of the one beside the executable (hidden flag --assets, for tests).</summary>
+    public string? AssetsDir { get; init; }
+
     /// <summary>Play every clip under assets/sounds and report (hidden flag --audio-check).</summary>
     public bool AudioCheck { get; init; }
 
@@ -66,7 +70,7 @@ public sealed record CommandLine
             }
 
             bool takesValue = flag is "--seed" or "--data-dir" or "--window" or "--script" or "--screenshot"
-                or "--frames" or "--screen" or "--mode" or "--difficulty";
+                or "--frames" or "--screen" or "--assets" or "--mode" or "--difficulty";
             if (takesValue && value == null)
             {
                 if (i + 1 >= args.Count)
@@ -125,6 +129,11 @@ public sealed record CommandLine
                     if (!TryParseCount(value!, out int frames))
                         return Fail($"--frames needs a count of 1 or more, not '{value}'");
                     result = result with { FrameLimit = frames };
+                    break;
+                case "--assets":
+                    if (string.IsNullOrWhiteSpace(value))
+                        return Fail("--assets needs a folder");
+                    result = result with { AssetsDir = Path.GetFullPath(value) };
                     break;
                 case "--screen":
                     if (string.IsNullOrWhiteSpace(value))

@@ -18,6 +18,8 @@ public readonly record struct ScriptEvent(int Frame, ScriptAction Action, Vector
 /// Input read from a file instead of the mouse and keyboard, so a window test can drive the real game.
 /// One event a line: "&lt;frame&gt; click &lt;x&gt; &lt;y&gt;" (game pixels), "&lt;frame&gt; key escape",
 /// "&lt;frame&gt; close", "&lt;frame&gt; suspend", "&lt;frame&gt; resume"; '#' starts a comment.
+/// With a script the real mouse and keyboard are not read and focus does not pause the game, so a
+/// scripted run does the same wherever its window is.
 /// </summary>
 public sealed class InputScript
 {

@@ -51,7 +51,7 @@ public static class Program
             }
         }
 
-        string assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        string assets = line.AssetsDir ?? Path.Combine(AppContext.BaseDirectory, "assets");
         using var log = new LogFile();
         log.AttachStandardError();
 

@@ -57,8 +57,8 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
         }
         // Raylib-cs keeps the old field name; raylib fills it with frames (samples per channel).
         var clip = new Clip(path, wave.SampleCount / (float)wave.SampleRate);
-        if (Available)
-            clip.Instances.Add(new Instance(Raylib.LoadSoundFromWave(wave)));
+        // The samples are decoded again on the first one-shot: a clip that only ever loops (the music)
+        // streams from its file and never holds its whole length in memory.
         Raylib.UnloadWave(wave);
         clips.Add(clip);
         return new ClipId(clips.Count);
@@ -70,7 +70,7 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
     public VoiceId Play(ClipId clip, float volume, bool loop)
     {
         var c = ClipOf(clip);
-        if (!Available || c == null)
+        if (!Available || c == null || c.Broken)
             return new VoiceId(0);
         int id = nextVoice++;
         if (loop)
@@ -78,6 +78,7 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
             var music = Raylib.LoadMusicStream(c.Path);
             if (!Raylib.IsMusicValid(music))
             {
+                c.Broken = true;
                 Log.Warning($"sound cannot be streamed: {c.Path}");
                 return new VoiceId(0);
             }
@@ -89,6 +90,13 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
         }
 
         var instance = FreeInstance(c);
+        if (instance == null)
+        {
+            // Read once at load but not now (changed on disk): say so once, then stay silent.
+            c.Broken = true;
+            Log.Warning($"sound cannot be read: {c.Path}");
+            return new VoiceId(0);
+        }
         instance.Owner = id;
         Raylib.SetSoundVolume(instance.Sound, Math.Clamp(volume, 0f, 1f));
         Raylib.PlaySound(instance.Sound);
@@ -96,8 +104,15 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
         return new VoiceId(id);
     }
 
-    private static Instance FreeInstance(Clip clip)
+    private static Instance? FreeInstance(Clip clip)
     {
+        if (clip.Instances.Count == 0)
+        {
+            var sound = Raylib.LoadSound(clip.Path);
+            if (!Raylib.IsSoundValid(sound))
+                return null;
+            clip.Instances.Add(new Instance(sound));
+        }
         foreach (var i in clip.Instances)
         {
             if (!Raylib.IsSoundPlaying(i.Sound))
@@ -203,6 +218,7 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
         public string Path { get; } = path;
         public float Duration { get; } = duration;
         public List<Instance> Instances { get; } = [];
+        public bool Broken { get; set; }
     }
 
     private sealed class Instance(Sound sound)

@@ -104,8 +104,6 @@ public sealed class RaylibBackend : IHostBackend
 
     public IAudioDevice Audio => audio;
 
-    internal RaylibAudio RaylibAudio => audio;
-
     public float PollFrame()
     {
         // The game may skip drawing (while paused); the window must still be shown for its events to come.
@@ -134,7 +132,7 @@ public sealed class RaylibBackend : IHostBackend
         if (screenshots.Remove(Frame, out var paths))
             renderer.PendingScreenshots.AddRange(paths);
 
-        audio.Update();
+        // The engine updates the audio device itself, once per frame.
         return Math.Min(seconds, MaxFrameSeconds);
     }
 

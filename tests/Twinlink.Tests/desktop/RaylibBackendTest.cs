@@ -149,6 +149,44 @@ public sealed class RaylibBackendTest : IDisposable
         Assert.NotEqual(Draw(42), Draw(43));
     }
 
+    // Damaged and missing assets: one line naming each file, and the game goes on (the title still
+    // drawn, in the built-in font; the button still answers, silently).
+    [DesktopFact(DesktopNeeds.Display)]
+    public void DamagedAndMissingAssetsAreNamedOnceAndTheGameGoesOn()
+    {
+        string assets = Path.Combine(scratch, "assets");
+        string card = Path.Combine(assets, "Atlas", "card.png");
+        string font = Path.Combine(assets, "fonts", "twinlink-ui.ttf");
+        string click = Path.Combine(assets, "sounds", "click.wav");
+        foreach (var file in new[] { card, font, click })
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllBytes(file, [0x89, 0x50, 0x4E, 0x47, 1, 2, 3, 4, 5, 6, 7, 8]);
+        }
+        string alsaConfig = Path.Combine(scratch, "alsa.conf");
+        File.WriteAllText(alsaConfig, "");
+        string shot = Path.Combine(scratch, "start.png");
+        string script = Path.Combine(scratch, "script.txt");
+        File.WriteAllText(script, "10 click 270 780\n");
+        var env = new Dictionary<string, string?>
+        {
+            ["DISPLAY"] = XServer.SharedDisplay,
+            ["TWINLINK_DATA_DIR"] = DataDir,
+            ["PULSE_SERVER"] = "unix:" + Path.Combine(scratch, "no-such-server"),
+            ["ALSA_CONFIG_PATH"] = alsaConfig,
+        };
+
+        var run = DesktopProcess.Run(["--assets", assets, "--script", script, "--screenshot", $"{shot}@20", "--frames", "30"], env);
+
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.Single(run.LogLines, l => l == $"twinlink: warning: picture cannot be read: {card}");
+        Assert.Single(run.LogLines, l => l == $"twinlink: warning: font cannot be read, using the built-in font: {font}");
+        Assert.Single(run.LogLines, l => l == $"twinlink: warning: sound cannot be read: {click}");
+        Assert.Contains(run.LogLines, l => l.Contains("CardSprites", StringComparison.Ordinal));
+        Assert.Contains(run.LogLines, l => l.Contains("window closed after 30 frames", StringComparison.Ordinal));
+        Assert.True(CountNear(PngImage.Load(shot), 0, 130, 540, 100, (255, 255, 255)) > 300, "the title in the built-in font");
+    }
+
     // The real pointer on a wide window: clicks on the button land through the letterbox mapping,
     // a click on the bar beside it lands nowhere.
     [DesktopFact(DesktopNeeds.Pointer)]
@@ -169,6 +207,27 @@ public sealed class RaylibBackendTest : IDisposable
         var run = game.Finish();
         Assert.True(run.ExitCode == 0, run.Stderr);
         Assert.Equal(3, run.LogLines.Count(l => l.EndsWith("window-test: button clicked", StringComparison.Ordinal)));
+    }
+
+    // The real window focus: handing it to the root window pauses the game, taking it back resumes.
+    [DesktopFact(DesktopNeeds.Pointer)]
+    public void LosingAndRegainingTheFocusPausesAndResumesTheGame()
+    {
+        using var server = XServer.StartPrivate();
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = server.Display, ["TWINLINK_DATA_DIR"] = DataDir };
+        using var game = DesktopProcess.Start(["--mute", "--screen", "WindowTest", "--frames", "240"], env);
+        string window = Xdotool(server.Display, "search", "--sync", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
+        string root = Xdotool(server.Display, "search", "--maxdepth", "0", "--name", "").Split('\n')[0].Trim();
+
+        Thread.Sleep(500);
+        Xdotool(server.Display, "windowfocus", root);
+        Thread.Sleep(500);
+        Xdotool(server.Display, "windowfocus", window);
+
+        var run = game.Finish();
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        string[] expected = ["window-test: paused", "window-test: resumed", "window-test: quitting"];
+        Assert.Equal(expected, run.LogLines.Select(l => l["twinlink: info: ".Length..]).Where(expected.Contains));
     }
 
     private static void Click(string display, string window, Vector2 at) =>
