@@ -1,17 +1,20 @@
 using System.Numerics;
+using Twinlink.Audio;
+using Twinlink.Foundation;
+using Twinlink.Game;
 using Twinlink.Platform;
 
 namespace Twinlink.Screens;
 
 /// <summary>
 /// The first screen until the home screen takes its place: the game's name, one of its tiles, the
-/// best-score line and a button that turns the tile with a click sound.
+/// best-score line and one button per board that resumes the game saved on it or starts a new one.
 /// </summary>
 public static class StartScreen
 {
     public const string Name = "Start";
     public const string Title = "Twinlink";
-    public const string BestScoreText = "最高的纪录 : 0";
+    public const string BestScorePrefix = "最高的纪录 : ";
     public const string FontPath = "fonts/twinlink-ui";
 
     public static readonly Color Background = new(38, 62, 99);
@@ -33,29 +36,33 @@ public static class StartScreen
         picture.SortingOrder = 1;
         picture.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
 
-        var font = Resources.LoadFont(FontPath, 64, BestScoreText);
+        var font = Resources.LoadFont(FontPath, 64, BestScorePrefix);
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         AddLabel(canvas, "Title", Title, font, 84f, new Vector2(0f, -300f), Color.White);
-        AddLabel(canvas, "BestScore", BestScoreText, font, 36f, new Vector2(0f, 170f), new Color(255, 214, 102));
+        AddLabel(canvas, "BestScore", BestScorePrefix + Settings.BestScore, font, 36f, new Vector2(0f, 170f), new Color(255, 214, 102));
 
-        var buttonObject = new GameObject("TurnButton", canvas.Transform);
+        AudioHolders.EnsureCreated();
+        AddBoardButton(canvas, "NormalButton", "Normal", DifficultLevel.Normal, 260f, font);
+        AddBoardButton(canvas, "HardButton", "Hard", DifficultLevel.Hard, 370f, font);
+    }
+
+    private static void AddBoardButton(Canvas canvas, string name, string caption, DifficultLevel board, float y, Font font)
+    {
+        var buttonObject = new GameObject(name, canvas.Transform);
         var image = buttonObject.AddComponent<Image>();
         image.Sprite = Resources.LoadSprite("ui/button");
         image.Color = image.Sprite is null ? new Color(86, 168, 104) : Color.White;
-        image.RectTransform.SetCentered(new Vector2(0f, 300f), new Vector2(260f, 90f));
+        image.RectTransform.SetCentered(new Vector2(0f, y), new Vector2(260f, 90f));
         var button = buttonObject.AddComponent<Button>();
         button.PressedScale = 0.95f;
-        var caption = AddLabel(buttonObject.Transform, "Caption", "Turn", font, 40f, Vector2.Zero, Color.White);
-        caption.RectTransform.Stretch();
+        var label = AddLabel(buttonObject.Transform, "Caption", caption, font, 40f, Vector2.Zero, Color.White);
+        label.RectTransform.Stretch();
 
-        var sound = buttonObject.AddComponent<AudioSource>();
-        var click = Resources.LoadClip("sounds/click");
+        // The click plays on the kept sound holder, so the screen change does not cut it off.
         button.OnClick.AddListener(() =>
         {
-            sound.PlayOneShot(click);
-            Tween.Kill(tile.Transform, complete: true);
-            float angle = tile.Transform.LocalRotation;
-            Tween.LocalRotate(tile.Transform, angle - 90f, 0.3f);
+            GameSounds.Play("click");
+            TimeModeScene.OpenSlot(board);
         });
     }
 

@@ -42,14 +42,34 @@ public sealed class TimeModeScene : Component
     /// </summary>
     public static void OpenNewGame(DifficultLevel difficulty, bool offerResume = true)
     {
-        Settings.SaveMode = difficulty == DifficultLevel.Hard ? 1 : 0;
+        Settings.SaveMode = SlotOf(difficulty);
         if (offerResume)
             Settings.HasSave = 1;
+        Open(difficulty, isSavedGame: false);
+    }
+
+    /// <summary>
+    /// Opens the save slot of <paramref name="difficulty"/> as a board button does: the game saved in
+    /// it when there is one, else a new game.
+    /// </summary>
+    public static void OpenSlot(DifficultLevel difficulty)
+    {
+        Settings.SaveMode = SlotOf(difficulty);
+        if (Settings.HasSave == 0)
+            OpenNewGame(difficulty);
+        else
+            Open(difficulty, isSavedGame: true);
+    }
+
+    private static int SlotOf(DifficultLevel difficulty) => difficulty == DifficultLevel.Hard ? 1 : 0;
+
+    private static void Open(DifficultLevel difficulty, bool isSavedGame)
+    {
         PendingOptions = new Dictionary<string, object?>
         {
             ["difficultLevel"] = difficulty,
             ["gameMode"] = GameMode.Time,
-            ["isSavedGame"] = false,
+            ["isSavedGame"] = isSavedGame,
         };
         if (!ScreenLoader.IsRegistered(ScreenName))
             Register();

@@ -32,9 +32,8 @@ public static class TimeModeScreen
         camera.OrthographicSize = 5f;
         camera.BackgroundColor = Background;
 
-        // Opened straight from the command line there was no home screen to make the sound holder.
-        if (!SoundBase.Instance)
-            EngineObject.Instantiate(SoundBase.CreateTemplate());
+        // Opened straight from the command line there was no earlier screen to make the audio holders.
+        AudioHolders.EnsureCreated();
 
         // The tiles take their pictures from the tile set of the slot's theme.
         var theme = ThemeResource.Instance.CurrentTheme;

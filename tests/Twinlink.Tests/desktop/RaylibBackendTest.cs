@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Twinlink.Foundation;
 using Twinlink.Platform;
 using Twinlink.Screens;
 
@@ -150,7 +151,7 @@ public sealed class RaylibBackendTest : IDisposable
     }
 
     // Damaged and missing assets: one line naming each file, and the game goes on (the title still
-    // drawn, in the built-in font; the button still answers, silently).
+    // drawn, in the built-in font; the board button still opens a game, silently).
     [DesktopFact(DesktopNeeds.Display)]
     public void DamagedAndMissingAssetsAreNamedOnceAndTheGameGoesOn()
     {
@@ -167,7 +168,7 @@ public sealed class RaylibBackendTest : IDisposable
         File.WriteAllText(alsaConfig, "");
         string shot = Path.Combine(scratch, "start.png");
         string script = Path.Combine(scratch, "script.txt");
-        File.WriteAllText(script, "10 click 270 780\n");
+        File.WriteAllText(script, "10 click 270 740\n");
         var env = new Dictionary<string, string?>
         {
             ["DISPLAY"] = XServer.SharedDisplay,
@@ -176,7 +177,7 @@ public sealed class RaylibBackendTest : IDisposable
             ["ALSA_CONFIG_PATH"] = alsaConfig,
         };
 
-        var run = DesktopProcess.Run(["--assets", assets, "--script", script, "--screenshot", $"{shot}@20", "--frames", "30"], env);
+        var run = DesktopProcess.Run(["--assets", assets, "--script", script, "--screenshot", $"{shot}@8", "--frames", "30"], env);
 
         Assert.True(run.ExitCode == 0, run.Stderr);
         Assert.Single(run.LogLines, l => l == $"twinlink: warning: picture cannot be read: {card}");
@@ -185,6 +186,8 @@ public sealed class RaylibBackendTest : IDisposable
         Assert.Contains(run.LogLines, l => l.Contains("CardSprites", StringComparison.Ordinal));
         Assert.Contains(run.LogLines, l => l.Contains("window closed after 30 frames", StringComparison.Ordinal));
         Assert.True(CountNear(PngImage.Load(shot), 0, 130, 540, 100, (255, 255, 255)) > 300, "the title in the built-in font");
+        using var store = SqlitePrefsStore.Open(Path.Combine(DataDir, "prefs.db"));
+        Assert.Equal(1, store.GetInt("HAS_SAVE0"));
     }
 
     // The real pointer on a wide window: clicks on the button land through the letterbox mapping,

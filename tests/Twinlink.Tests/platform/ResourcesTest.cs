@@ -62,4 +62,21 @@ public sealed class ResourcesTest : IDisposable
         Assert.Contains(host.LogLines, l => l.Message.Contains("click"));
         Assert.Contains(host.LogLines, l => l.Message.Contains("fonts/none"));
     }
+
+    // Screens ask for the same pictures, clips and fonts again (at other sizes); a file that is not
+    // there is still one line.
+    [Fact]
+    public void AMissingFileAskedForAgainIsNotReportedAgain()
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Null(Resources.LoadSprite("ui/button"));
+            Assert.Null(Resources.LoadClip("sounds/music"));
+            Assert.Empty(Resources.LoadAllSprites("Atlas/CardSprites"));
+            Assert.Same(Font.Default, Resources.LoadFont("fonts/none", 32 + i, "最"));
+        }
+
+        foreach (var name in new[] { "ui/button", "sounds/music", "Atlas/CardSprites", "fonts/none" })
+            Assert.Single(host.LogLines, l => l.Message.Contains(Path.Combine(root.FullName, name)));
+    }
 }

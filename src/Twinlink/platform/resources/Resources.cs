@@ -14,6 +14,8 @@ public static class Resources
     private static readonly Dictionary<string, Sprite?> sprites = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, AudioClip?> clips = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Font> fonts = new(StringComparer.Ordinal);
+    // Files already reported as missing or unreadable, so each costs the log one line, however often asked for.
+    private static readonly HashSet<string> reported = new(StringComparer.Ordinal);
     private static IHostBackend? backend;
 
     /// <summary>The asset folder; null when the host has none (every load then misses).</summary>
@@ -29,6 +31,7 @@ public static class Resources
         sprites.Clear();
         clips.Clear();
         fonts.Clear();
+        reported.Clear();
     }
 
     /// <summary>The full path of an asset path (forward slashes, relative to the asset folder).</summary>
@@ -45,7 +48,8 @@ public static class Resources
         var folder = FullPath(path);
         if (!Directory.Exists(folder))
         {
-            Log.Warning($"Resources: no folder '{folder}'");
+            if (reported.Add(folder))
+                Log.Warning($"Resources: no folder '{folder}'");
             return [];
         }
         var files = new List<string>();
@@ -147,7 +151,7 @@ public static class Resources
     public static Font LoadFont(string path, int baseSize, string characters = "")
     {
         var file = Resolve(path, FontExtensions);
-        if (file is null || backend is null)
+        if (file is null || backend is null || reported.Contains(file))
             return Font.Default;
         var key = $"{file}|{baseSize}|{characters}";
         if (fonts.TryGetValue(key, out var cached))
@@ -158,6 +162,12 @@ public static class Resources
         for (var i = 0; i < characters.Length; i += char.IsSurrogatePair(characters, i) ? 2 : 1)
             codepoints.Add(char.ConvertToUtf32(characters, i));
         var id = backend.Renderer.LoadFont(file, baseSize, codepoints);
+        // The backend answers a file it cannot read with its built-in font, and has said so once.
+        if (id.Value == 0)
+        {
+            reported.Add(file);
+            return Font.Default;
+        }
         var font = new Font(Path.GetFileNameWithoutExtension(file), id, baseSize);
         fonts[key] = font;
         return font;
@@ -185,7 +195,8 @@ public static class Resources
             if (File.Exists(full + ext))
                 return full + ext;
         }
-        Log.Warning($"Resources: no file '{full}' ({string.Join(" or ", extensions)})");
+        if (reported.Add(full))
+            Log.Warning($"Resources: no file '{full}' ({string.Join(" or ", extensions)})");
         return null;
     }
 
