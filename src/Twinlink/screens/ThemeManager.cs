@@ -129,8 +129,9 @@ public sealed class ThemeManager : SingletonComponent<ThemeManager>
         if (sheet is null)
             return null;
         var result = new Sprite[entries.Count];
+        // Named by file name, as the folder's own pictures are, so a packed set numbers the same pictures.
         for (var i = 0; i < entries.Count; i++)
-            result[i] = new Sprite(entries[i].Name, sheet.Texture, entries[i].Rect, new Vector2(0.5f, 0.5f), sheet.PixelsPerUnit);
+            result[i] = new Sprite(Path.GetFileName(entries[i].Name), sheet.Texture, entries[i].Rect, new Vector2(0.5f, 0.5f), sheet.PixelsPerUnit);
         return result;
     }
 

@@ -98,6 +98,30 @@ public sealed class ThemeManagerTest : IDisposable
         Assert.Contains(host.LogLines, l => l.Message.Contains("does not match", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_picture_in_a_subfolder_goes_by_its_own_name_packed_or_not(bool packed)
+    {
+        // Sorted by path: a, b, sub/1. The third is named "1", a key already given, so it is left out.
+        WritePng(assets.Combine("Atlas", "Set", "a.png"), 16, 16);
+        WritePng(assets.Combine("Atlas", "Set", "b.png"), 16, 16);
+        WritePng(assets.Combine("Atlas", "Set", "sub", "1.png"), 16, 16);
+        if (packed)
+        {
+            WritePng(assets.Combine("atlases", "Set.png"), 48, 16);
+            File.WriteAllText(assets.Combine("atlases", "Set.json"),
+                """{"sprites":[{"name":"a","x":0,"y":0,"w":16,"h":16},{"name":"b","x":16,"y":0,"w":16,"h":16},{"name":"sub/1","x":32,"y":0,"w":16,"h":16}]}""");
+        }
+        using var host = new HeadlessHost(assets.Path);
+        var manager = ThemeManager.Instance;
+        manager.UseTileSet("Set");
+
+        Assert.Equal(packed, manager.IsPacked);
+        Assert.Equal(["a", "b"], manager.spritedict.Values.Select(s => s.Name));
+        Assert.Null(manager.GetSprite("3"));
+    }
+
     [Fact]
     public void Instance_makes_its_object_on_demand_and_keeps_it_across_screens()
     {

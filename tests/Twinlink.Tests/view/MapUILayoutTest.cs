@@ -126,6 +126,27 @@ public sealed class MapUILayoutTest
     }
 
     [Fact]
+    public void Making_the_tiles_logs_each_kind_in_board_order_and_a_refill_logs_nothing()
+    {
+        using var rig = new BoardRig(10);
+        var view = new GameObject("LoggedMap").AddComponent<MapUI>();
+        view.tileTemplate = rig.Map.tileTemplate;
+        var board = Board(7, 12, (1, 1, 5), (1, 10, 23), (2, 1, 9), (5, 10, 18));
+        var expected = new List<string>();
+        for (var i = 1; i <= 5; i++)
+            for (var j = 1; j <= 10; j++)
+                expected.Add((board[i, j] >= 19 ? board[i, j] - 18 : board[i, j]).ToString());
+
+        var before = rig.Host.LogLines.Count;
+        view.Initialize(board, rig.Manager, GameStrategy.Normal);
+        Assert.Equal(expected, rig.Host.LogLines.Skip(before).Where(l => l.Level == LogLevel.Info).Select(l => l.Message));
+
+        before = rig.Host.LogLines.Count;
+        view.Initialize(Board(7, 12, (3, 3, 4), (3, 4, 4)), rig.Manager, GameStrategy.Normal);
+        Assert.Equal(before, rig.Host.LogLines.Count);
+    }
+
+    [Fact]
     public void SwapCard_exchanges_the_kinds_shown_and_nothing_else()
     {
         using var rig = new BoardRig(5);
