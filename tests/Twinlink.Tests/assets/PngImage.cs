@@ -5,7 +5,7 @@ namespace Twinlink.Tests.Assets;
 
 /// <summary>
 /// A small PNG reader for 8-bit RGB/RGBA, non-interlaced files: enough to check that the game's
-/// pictures really decode and to look at their pixels.
+/// pictures and the window's screenshots really decode and to look at their pixels.
 /// </summary>
 sealed class PngImage
 {
@@ -25,6 +25,15 @@ sealed class PngImage
     }
 
     public byte Alpha(int x, int y) => Pixels[(y * Width + x) * 4 + 3];
+
+    public (byte R, byte G, byte B) this[int x, int y]
+    {
+        get
+        {
+            int i = (y * Width + x) * 4;
+            return (Pixels[i], Pixels[i + 1], Pixels[i + 2]);
+        }
+    }
 
     public static PngImage Read(string path)
     {

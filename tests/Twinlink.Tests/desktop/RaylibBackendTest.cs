@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Twinlink.Foundation;
 using Twinlink.Platform;
+using Twinlink.Tests.Assets;
 using Twinlink.Screens;
 
 namespace Twinlink.Tests.Desktop;
@@ -58,7 +59,7 @@ public sealed class RaylibBackendTest : IDisposable
         var run = RunWindow("40 click 270 850\n", "--screen", "WindowTest", "--window", window,
             "--screenshot", $"{before}@30", "--screenshot", $"{after}@50", "--frames", "55");
 
-        var image = PngImage.Load(before);
+        var image = PngImage.Read(before);
         Assert.Equal((540, 960), (image.Width, image.Height));
         AssertColour(image, 5, 5, Background, "background");
         AssertColour(image, 126, 240, Red, "tinted card");
@@ -72,7 +73,7 @@ public sealed class RaylibBackendTest : IDisposable
         AssertCjkText(image);
 
         // The scripted click on the button filled the rest of the bar.
-        var clicked = PngImage.Load(after);
+        var clicked = PngImage.Read(after);
         AssertColour(clicked, 420, 630, Blue, "bar after the click");
         Assert.Contains(run.LogLines, l => l.EndsWith("window-test: button clicked", StringComparison.Ordinal));
     }
@@ -131,7 +132,7 @@ public sealed class RaylibBackendTest : IDisposable
         var run = RunWindow("", "--screenshot", $"{shot}@20", "--frames", "25");
 
         Assert.DoesNotContain(run.LogLines, l => l.Contains("warning", StringComparison.Ordinal) || l.Contains("error", StringComparison.Ordinal));
-        var image = PngImage.Load(shot);
+        var image = PngImage.Read(shot);
         var bg = StartScreen.Background;
         AssertColour(image, 10, 10, (bg.R, bg.G, bg.B), "background", 4);
         AssertColour(image, 530, 950, (bg.R, bg.G, bg.B), "background", 4);
@@ -185,7 +186,7 @@ public sealed class RaylibBackendTest : IDisposable
         Assert.Single(run.LogLines, l => l == $"twinlink: warning: sound cannot be read: {click}");
         Assert.Contains(run.LogLines, l => l.Contains("CardSprites", StringComparison.Ordinal));
         Assert.Contains(run.LogLines, l => l.Contains("window closed after 30 frames", StringComparison.Ordinal));
-        Assert.True(CountNear(PngImage.Load(shot), 0, 130, 540, 100, (255, 255, 255)) > 300, "the title in the built-in font");
+        Assert.True(CountNear(PngImage.Read(shot), 0, 130, 540, 100, (255, 255, 255)) > 300, "the title in the built-in font");
         using var store = SqlitePrefsStore.Open(Path.Combine(DataDir, "prefs.db"));
         Assert.Equal(1, store.GetInt("HAS_SAVE0"));
     }

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using Twinlink.Foundation;
 using Twinlink.Platform;
 using Twinlink.Screens;
@@ -36,7 +35,7 @@ public sealed class ThemeManagerTest : IDisposable
     public void Pictures_are_numbered_in_load_order(string[] files, string[] byKey)
     {
         foreach (var name in files)
-            WritePng(assets.Combine("Atlas", "Set", name + ".png"), 16, 16);
+            Platform.AssetFiles.Png(assets.Combine("Atlas", "Set", name + ".png"), 16, 16);
         Directory.CreateDirectory(assets.Combine("Atlas", "Set"));
         using var host = new HeadlessHost(assets.Path);
         var manager = ThemeManager.Instance;
@@ -84,9 +83,9 @@ public sealed class ThemeManagerTest : IDisposable
     [Fact]
     public void A_packing_list_that_does_not_match_the_folder_is_not_used()
     {
-        WritePng(assets.Combine("Atlas", "Set", "01.png"), 16, 16);
-        WritePng(assets.Combine("Atlas", "Set", "02.png"), 16, 16);
-        WritePng(assets.Combine("atlases", "Set.png"), 32, 16);
+        Platform.AssetFiles.Png(assets.Combine("Atlas", "Set", "01.png"), 16, 16);
+        Platform.AssetFiles.Png(assets.Combine("Atlas", "Set", "02.png"), 16, 16);
+        Platform.AssetFiles.Png(assets.Combine("atlases", "Set.png"), 32, 16);
         File.WriteAllText(assets.Combine("atlases", "Set.json"),
             """{"sprites":[{"name":"01","x":0,"y":0,"w":16,"h":16},{"name":"03","x":16,"y":0,"w":16,"h":16}]}""");
         using var host = new HeadlessHost(assets.Path);
@@ -104,12 +103,12 @@ public sealed class ThemeManagerTest : IDisposable
     public void A_picture_in_a_subfolder_goes_by_its_own_name_packed_or_not(bool packed)
     {
         // Sorted by path: a, b, sub/1. The third is named "1", a key already given, so it is left out.
-        WritePng(assets.Combine("Atlas", "Set", "a.png"), 16, 16);
-        WritePng(assets.Combine("Atlas", "Set", "b.png"), 16, 16);
-        WritePng(assets.Combine("Atlas", "Set", "sub", "1.png"), 16, 16);
+        Platform.AssetFiles.Png(assets.Combine("Atlas", "Set", "a.png"), 16, 16);
+        Platform.AssetFiles.Png(assets.Combine("Atlas", "Set", "b.png"), 16, 16);
+        Platform.AssetFiles.Png(assets.Combine("Atlas", "Set", "sub", "1.png"), 16, 16);
         if (packed)
         {
-            WritePng(assets.Combine("atlases", "Set.png"), 48, 16);
+            Platform.AssetFiles.Png(assets.Combine("atlases", "Set.png"), 48, 16);
             File.WriteAllText(assets.Combine("atlases", "Set.json"),
                 """{"sprites":[{"name":"a","x":0,"y":0,"w":16,"h":16},{"name":"b","x":16,"y":0,"w":16,"h":16},{"name":"sub/1","x":32,"y":0,"w":16,"h":16}]}""");
         }
@@ -162,18 +161,5 @@ public sealed class ThemeManagerTest : IDisposable
         Assert.False(manager.IsReady());
         manager.SetManagerReady();
         Assert.True(manager.IsReady());
-    }
-
-    /// <summary>The signature and header of a PNG: all the headless renderer reads.</summary>
-    internal static void WritePng(string path, int width, int height)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var bytes = new byte[33];
-        new byte[] { 137, 80, 78, 71, 13, 10, 26, 10, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(bytes, 0);
-        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), width);
-        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), height);
-        bytes[24] = 8;
-        bytes[25] = 6;
-        File.WriteAllBytes(path, bytes);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Twinlink.Board;
 using Twinlink.Game;
 using Twinlink.Platform;
+using Twinlink.Tests.Assets;
 using Twinlink.Screens;
 using Twinlink.Tests.Desktop;
 
@@ -72,7 +73,7 @@ public sealed class BoardWindowTest : IDisposable
         var run = RunWindow("", "--mode", "time", "--difficulty", flag, "--screenshot", $"{shot}@30", "--frames", "32");
 
         Assert.DoesNotContain(run.LogLines, l => l.Contains("error", StringComparison.Ordinal));
-        var image = PngImage.Load(shot);
+        var image = PngImage.Read(shot);
         Assert.Equal((540, 960), (image.Width, image.Height));
         var shown = 0;
         for (var i = 0; i < layout.Rows; i++)
@@ -110,9 +111,9 @@ public sealed class BoardWindowTest : IDisposable
         RunWindow($"10 click {a.X:F0} {a.Y:F0}\n20 click {b.X:F0} {b.Y:F0}\n", "--mode", "time", "--difficulty", "normal",
             "--screenshot", $"{before}@18", "--screenshot", $"{during}@20", "--screenshot", $"{after}@90", "--frames", "92");
 
-        var first = PngImage.Load(before);
-        var second = PngImage.Load(during);
-        var third = PngImage.Load(after);
+        var first = PngImage.Read(before);
+        var second = PngImage.Read(during);
+        var third = PngImage.Read(after);
         Assert.True(Covered(first, a, layout.TileSize * 0.8f) > 0.95, "the first tile before");
         Assert.True(Covered(first, b, layout.TileSize * 0.8f) > 0.95, "the second tile before");
         Assert.True(OnLine(first, layout.Path) < 0.5, $"line colour before the pair: {OnLine(first, layout.Path):P0}");
