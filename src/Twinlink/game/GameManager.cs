@@ -147,28 +147,26 @@ public class GameManager : Component
     /// <summary>Makes the board of the current level; the base also restarts the clock.</summary>
     public virtual void NewGame()
     {
-        pairNum = (row - 2) * (col - 2) / 2;
-        matrix = CoreGame.CreateMatrix(row, col);
-        if (CoreGame.GetAvailablePair(matrix).Count == 0)
-            ResetMap();
-        gameStrategy = StrategyFactory.CreateInstance(GetGameStrategy(level));
-        mapUI?.Initialize(matrix, this, level);
+        MakeBoard(keepPair: false);
         remainTime = matchTime;
     }
 
     /// <summary>
-    /// The board-making steps the modes share: a fresh board whose first joinable pair is kept in
-    /// <see cref="currentPairCellIds"/>, the level's strategy, and the view built from it.
+    /// The board-making steps the modes share: a fresh board (reshuffled when it has no joinable
+    /// pair), the level's strategy, and the view built from it. The modes keep the first joinable
+    /// pair in <see cref="currentPairCellIds"/>; the base leaves it as it was.
     /// </summary>
-    protected void MakeBoard()
+    protected void MakeBoard(bool keepPair = true)
     {
         pairNum = (row - 2) * (col - 2) / 2;
         matrix = CoreGame.CreateMatrix(row, col);
-        currentPairCellIds = CoreGame.GetAvailablePair(matrix);
-        if (currentPairCellIds.Count == 0)
+        var pair = CoreGame.GetAvailablePair(matrix);
+        if (keepPair)
+            currentPairCellIds = pair;
+        if (pair.Count == 0)
             ResetMap();
         gameStrategy = StrategyFactory.CreateInstance(GetGameStrategy(level));
-        mapUI?.Initialize(matrix, this, (int)GetGameStrategy(level));
+        mapUI?.Initialize(matrix, this, level);
     }
 
     public GameStrategy GetGameStrategy(int level) => (GameStrategy)level;
