@@ -32,6 +32,9 @@ public sealed class RaylibBackend : IHostBackend
     // still registers (raylib only compares the button's level from one poll to the next).
     private static readonly TimeSpan InputSlice = TimeSpan.FromMilliseconds(2);
 
+    // A minimised window shows nothing: a few frames a second keep the game's clock and events going.
+    private static readonly TimeSpan MinimisedFramePeriod = TimeSpan.FromSeconds(0.1);
+
     private readonly RaylibRenderer renderer;
     private readonly RaylibAudio audio;
     private readonly WindowSettings settings;
@@ -43,6 +46,9 @@ public sealed class RaylibBackend : IHostBackend
     private bool disposed;
     private readonly ButtonLatch mouse = new();
     private readonly ButtonLatch escape = new();
+    private readonly X11RawButtons? rawButtons;
+    private readonly QuitSignals signals = QuitSignals.Register();
+    private bool closeSeen;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private TimeSpan framePeriod = TimeSpan.FromSeconds(1.0 / 60);
     private TimeSpan nextFrameAt;
@@ -60,6 +66,10 @@ public sealed class RaylibBackend : IHostBackend
         }
         renderer = new RaylibRenderer(DesignWidth, DesignHeight);
         audio = RaylibAudio.Open(settings.Mute);
+        if (settings.Script == null)
+            rawButtons = X11RawButtons.Open();
+        if (rawButtons == null && settings.Script == null)
+            Log.Info("the mouse button is read by its level: a click shorter than a frame may be missed");
     }
 
     /// <summary>
@@ -72,8 +82,10 @@ public sealed class RaylibBackend : IHostBackend
             return null;
         DisplayProbe.PreferOneRasterThread();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        // No vsync hint: the game paces itself at 60 frames per second.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // No vsync hint: the game paces itself at 60 frames per second. Always-run keeps raylib
+        // from blocking in its event wait while the window is minimised, so the game hears the
+        // pause and saves.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(settings.Width, settings.Height, "Twinlink");
         if (!Raylib.IsWindowReady())
             return null;
@@ -119,7 +131,11 @@ public sealed class RaylibBackend : IHostBackend
         Frame++;
         if (settings.FrameLimit is int limit && Frame > limit)
             QuitRequested = true;
-        QuitRequested |= Raylib.WindowShouldClose();
+        // raylib resets its close flag at every poll; each poll's flag was kept in closeSeen.
+        QuitRequested |= closeSeen;
+        if (signals.Received && !QuitRequested)
+            Log.Info($"{signals.First} received: quitting");
+        QuitRequested |= signals.Received;
 
         Input = settings.Script != null ? ScriptedInput() : DeviceInput();
         bool lostWindow = Raylib.IsWindowMinimized() || (settings.Script == null && !Raylib.IsWindowFocused());
@@ -140,7 +156,7 @@ public sealed class RaylibBackend : IHostBackend
     private void WaitForNextFrame()
     {
         SampleInput();
-        while (true)
+        while (!signals.Received)
         {
             var left = nextFrameAt - clock.Elapsed;
             if (left <= TimeSpan.Zero)
@@ -150,13 +166,24 @@ public sealed class RaylibBackend : IHostBackend
             SampleInput();
         }
         // Keep the cadence, but after a stall start afresh instead of rushing frames to catch up.
+        var period = Raylib.IsWindowMinimized() ? MinimisedFramePeriod : framePeriod;
         var now = clock.Elapsed;
-        nextFrameAt = nextFrameAt + framePeriod > now ? nextFrameAt + framePeriod : now + framePeriod;
+        nextFrameAt = nextFrameAt + period > now ? nextFrameAt + period : now + period;
     }
 
+    // Runs after every poll of raylib's events (the renderer's end of frame polls too).
     private void SampleInput()
     {
-        mouse.Observe(Raylib.IsMouseButtonDown(MouseButton.Left));
+        closeSeen |= Raylib.WindowShouldClose();
+        if (rawButtons != null)
+        {
+            // A press counts only over the window; a release always does, wherever the pointer went.
+            rawButtons.Drain(down => mouse.Observe(down && Raylib.IsCursorOnScreen()));
+        }
+        else
+        {
+            mouse.Observe(Raylib.IsMouseButtonDown(MouseButton.Left));
+        }
         escape.Observe(Raylib.IsKeyDown(KeyboardKey.Escape));
         wheel += Raylib.GetMouseWheelMove();
     }
@@ -248,6 +275,8 @@ public sealed class RaylibBackend : IHostBackend
             $"window closed after {renderer.FramesShown} frames ({renderer.FramesRepeated} repeated), {Raylib.GetTime():0.0} s, {cpu:0.0} CPU s"));
         audio.Dispose();
         renderer.Dispose();
+        rawButtons?.Dispose();
+        signals.Dispose();
         Raylib.CloseWindow();
     }
 }

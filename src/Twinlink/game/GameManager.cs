@@ -292,6 +292,8 @@ public class GameManager : Component
         // Truncated toward zero: 59.9 s left is saved as 59.
         Settings.WriteSavedGame(new SavedGameRecord((int)gameMode, (int)difficultLevel, level, score, (int)remainTime,
             searchCount, shuffeCount, pairNum, timeCount, flat));
+        // After the write returns, so a line in the log means the record is on disk.
+        Log.Info($"game saved: level {level}, {pairNum} pairs left, score {score}");
     }
 
     protected void RequestState(GameState state) => StateMachineChange?.Invoke(state, null);
@@ -417,8 +419,17 @@ public class GameManager : Component
             RequestState(GameState.EnterLevel);
     }
 
+    /// <summary>
+    /// Play goes on: a new board was dealt, a move or a reshuffle finished, or a saved game resumed.
+    /// A desktop process can die without the pause a phone gives first, so the game is saved here,
+    /// once the end-of-move check has run: a kill then loses at most the move in progress.
+    /// </summary>
+    public void StateMachineEnter_EnterLevel(GameState previous, object? options) => SaveGame();
+
     public void StateMachineEnter_EndLevel(GameState previous, object? options)
     {
+        // A cleared board is kept too: it resumes on the next level.
+        SaveGame();
         GameSounds.Play(GameSounds.LevelComplete);
         if (levelCompletepanel is not null)
             levelCompletepanel.SetActive(true);

@@ -10,6 +10,9 @@ public enum DesktopNeeds
 
     /// <summary>A private Xvfb and xdotool, to move and click the real pointer.</summary>
     Pointer = 4,
+
+    /// <summary>A private Xvfb with openbox, wmctrl and xdotool, to close, minimise and click as a player does.</summary>
+    WindowManager = 8,
 }
 
 /// <summary>A fact that is skipped, with the reason, when the machine lacks a display server or PulseAudio.</summary>
@@ -39,6 +42,8 @@ internal static class DesktopSkip
             if (!DesktopProcess.OnPath("xdotool"))
                 return "no xdotool: install it (Debian package 'xdotool') to run the pointer tests";
         }
+        if (needs.HasFlag(DesktopNeeds.WindowManager) && WindowManager.Unavailable is { } noManager)
+            return noManager;
         return null;
     }
 }

@@ -111,17 +111,62 @@ public sealed class RunningGame : IDisposable
     private readonly Process process;
     private readonly string commandLine;
     private readonly Task<string> stdout;
-    private readonly Task<string> stderr;
+    private readonly Task stderrDone;
+    private readonly List<string> stderrLines = [];
 
     internal RunningGame(Process process, string commandLine)
     {
         this.process = process;
         this.commandLine = commandLine;
         stdout = process.StandardOutput.ReadToEndAsync();
-        stderr = process.StandardError.ReadToEndAsync();
+        stderrDone = Task.Run(async () =>
+        {
+            while (await process.StandardError.ReadLineAsync() is { } line)
+            {
+                lock (stderrLines)
+                    stderrLines.Add(line);
+            }
+        });
     }
 
     public int Id => process.Id;
+
+    public bool HasExited => process.HasExited;
+
+    /// <summary>What the game has written to standard error so far, line by line.</summary>
+    public IReadOnlyList<string> StderrSoFar
+    {
+        get
+        {
+            lock (stderrLines)
+                return [.. stderrLines];
+        }
+    }
+
+    /// <summary>Waits until a line on standard error satisfies <paramref name="match"/>; returns it.</summary>
+    public string WaitForLine(Func<string, bool> match, int timeoutSeconds = 60, int skip = 0)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        while (true)
+        {
+            var found = StderrSoFar.Skip(skip).FirstOrDefault(match);
+            if (found != null)
+                return found;
+            if (process.HasExited && stderrDone.IsCompleted)
+                throw new InvalidOperationException($"the game ended (exit {process.ExitCode}) before the line came: {commandLine}\n{string.Join('\n', StderrSoFar)}");
+            if (DateTime.UtcNow > deadline)
+                throw new TimeoutException($"no such line within {timeoutSeconds} s: {commandLine}\n{string.Join('\n', StderrSoFar)}");
+            Thread.Sleep(20);
+        }
+    }
+
+    /// <summary>Ends the process at once, as a power cut or an out-of-memory kill would (SIGKILL).</summary>
+    public DesktopRun Kill()
+    {
+        if (!process.HasExited)
+            process.Kill();
+        return Finish();
+    }
 
     public DesktopRun Finish(int timeoutSeconds = 90)
     {
@@ -129,10 +174,13 @@ public sealed class RunningGame : IDisposable
         {
             process.Kill(entireProcessTree: true);
             process.WaitForExit();
-            throw new TimeoutException($"the game did not exit within {timeoutSeconds} s: {commandLine}\n{stderr.Result}");
+            stderrDone.Wait();
+            throw new TimeoutException($"the game did not exit within {timeoutSeconds} s: {commandLine}\n{string.Join('\n', StderrSoFar)}");
         }
         process.WaitForExit();
-        return new DesktopRun(process.ExitCode, stdout.Result, stderr.Result);
+        stderrDone.Wait();
+        var stderr = string.Concat(StderrSoFar.Select(l => l + "\n"));
+        return new DesktopRun(process.ExitCode, stdout.Result, stderr);
     }
 
     public void Dispose()

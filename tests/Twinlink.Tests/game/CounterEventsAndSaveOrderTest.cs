@@ -36,6 +36,7 @@ public sealed class CounterEventsAndSaveOrderTest
         saved.ShuffeNum = 1;
         saved.TimeNum = 4;
         saved.SaveGame();
+        var record = Settings.ReadSavedGame();
         EngineObject.Destroy(saved.GameObject);
         rig.Host.StepFrames(1);
 
@@ -49,6 +50,8 @@ public sealed class CounterEventsAndSaveOrderTest
             rig.Start(mode, difficulty);
             Assert.Equal(starting, heard);
 
+            // The fresh game saved its first board over the slot; put the record to resume back.
+            Settings.WriteSavedGame(record);
             heard.Clear();
             rig.Start(mode, difficulty, saved: true);
             (EventType, object?)[] restored = [(EventType.SEARCH_CHANGE, 2), (EventType.SHUFFE_CHANGE, 1), (EventType.TIME_CHANGE, 4)];

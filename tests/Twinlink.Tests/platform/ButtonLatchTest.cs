@@ -4,15 +4,16 @@ namespace Twinlink.Tests.Platform;
 
 public class ButtonLatchTest
 {
-    // Each frame: the levels sampled while waiting for it ('1' down, '0' up), and the edges the
-    // game should then read as "pressed released down" (e.g. "P R -" = a click within the frame).
+    // Each frame: the levels observed while waiting for it ('1' down, '0' up), and the edges the
+    // game should then read as "pressed released down". One edge a frame: a click that came and
+    // went between two frames is a press in one frame and a release in the next.
     [Theory]
     [InlineData("1|1|0", "P - D|- - D|- R -")] // a held press over three frames
-    [InlineData("10|0", "P R -|- - -")] // pressed and let go between two frames: still a click
-    [InlineData("101|1", "P R -|P - D")] // click and press again in one frame: the new press comes next frame
-    [InlineData("101|0", "P R -|P R -")] // two clicks in one frame: the second arrives next frame
+    [InlineData("10|", "P - D|- R -")] // pressed and let go between two frames: still a click
+    [InlineData("101|1|", "P - D|- R -|P - D")] // click and press again: each edge in its own frame
+    [InlineData("101|0||", "P - D|- R -|P - D|- R -")] // a double click is two clicks
     [InlineData("1|01|1", "P - D|- R -|P - D")] // let go and pressed again: release first, press next frame
-    [InlineData("1|01|0", "P - D|- R -|P R -")]
+    [InlineData("1|01|0|", "P - D|- R -|P - D|- R -")]
     [InlineData("0|0", "- - -|- - -")]
     public void DeliversEveryPressAndReleaseInOrder(string samples, string expected)
     {

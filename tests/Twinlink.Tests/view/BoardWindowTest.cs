@@ -22,11 +22,11 @@ public sealed class BoardWindowTest : IDisposable
     public void Dispose() => Directory.Delete(scratch, recursive: true);
 
     /// <summary>Cell centres and the tile size in screen pixels, and a pair, as the headless screen lays them out.</summary>
-    private sealed record Layout(Vector2[,] Centres, Vector2 TileSize, int Rows, int Cols, Cell First, Cell Second, Vector2[] Path);
+    internal sealed record Layout(Vector2[,] Centres, Vector2 TileSize, int Rows, int Cols, Cell First, Cell Second, Vector2[] Path);
 
-    private static Layout LayOut(DifficultLevel difficulty)
+    internal static Layout LayOut(DifficultLevel difficulty, int seed = Seed)
     {
-        using var rig = new BoardRig(Seed, difficulty);
+        using var rig = new BoardRig(seed, difficulty);
         var map = rig.Map;
         var camera = Camera.Main!;
         var centres = new Vector2[map.rowNum, map.colNum];

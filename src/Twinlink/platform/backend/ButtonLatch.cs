@@ -1,10 +1,10 @@
 namespace Twinlink.Platform;
 
 /// <summary>
-/// Turns a button's up/down level, sampled several times per frame, into the per-frame edges the
+/// Turns a button's up/down changes, observed several times per frame, into the per-frame edges the
 /// game reads (pressed this frame, released this frame), so a click shorter than a frame is not lost.
-/// A press and its release inside one frame arrive together (a click); a release followed by a new
-/// press in one frame is delivered over two frames, so the game never sees a press it thinks is over.
+/// One edge is delivered per frame: a press and its release that arrive together become a press in
+/// one frame and a release in the next, so every reader sees the button down for a frame.
 /// </summary>
 public sealed class ButtonLatch
 {
@@ -32,31 +32,12 @@ public sealed class ButtonLatch
         edges.Enqueue(isDown);
     }
 
-    /// <summary>The edges for the frame starting now.</summary>
+    /// <summary>The edge for the frame starting now, if any.</summary>
     public (bool Pressed, bool Released) TakeFrame()
     {
-        bool pressed = false, released = false;
-        if (edges.TryPeek(out bool first))
-        {
-            edges.Dequeue();
-            if (first)
-            {
-                pressed = true;
-                if (edges.TryPeek(out bool next) && !next)
-                {
-                    edges.Dequeue();
-                    released = true;
-                }
-            }
-            else
-            {
-                released = true;
-            }
-        }
-        if (pressed)
-            Down = true;
-        if (released)
-            Down = false;
-        return (pressed, released);
+        if (!edges.TryDequeue(out bool down))
+            return (false, false);
+        Down = down;
+        return (down, !down);
     }
 }
