@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
-using Twinlink.Platform;
+using Twinlink.Engine;
 
 namespace Twinlink.Desktop;
 
