@@ -20,7 +20,7 @@ public sealed record WindowSettings(
 /// letterbox bars, the mouse as the pointer, Escape as the back key, miniaudio for sound.
 /// Frames are counted from 1; a script's events and screenshots use those numbers.
 /// </summary>
-public sealed class RaylibBackend : IHostBackend
+internal sealed class RaylibBackend : IHostBackend
 {
     public const int DesignWidth = 540;
     public const int DesignHeight = 960;

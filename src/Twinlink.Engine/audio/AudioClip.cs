@@ -3,7 +3,7 @@ namespace Twinlink.Engine;
 /// <summary>A sound loaded by the audio device, named after its file (without the extension).</summary>
 public sealed class AudioClip
 {
-    public AudioClip(string name, ClipId id, float length = 0f)
+    internal AudioClip(string name, ClipId id, float length = 0f)
     {
         Name = name;
         Id = id;
@@ -13,7 +13,7 @@ public sealed class AudioClip
     public string Name { get; }
 
     /// <summary>The device's clip; an invalid id plays silence.</summary>
-    public ClipId Id { get; }
+    internal ClipId Id { get; }
 
     /// <summary>Length in seconds when known (0 otherwise).</summary>
     public float Length { get; }

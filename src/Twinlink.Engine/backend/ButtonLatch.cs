@@ -6,7 +6,7 @@ namespace Twinlink.Engine;
 /// A press and its release inside one frame arrive together (a click); a release followed by a new
 /// press in one frame is delivered over two frames, so the game never sees a press it thinks is over.
 /// </summary>
-public sealed class ButtonLatch
+internal sealed class ButtonLatch
 {
     // Edges not yet delivered (even count); a stalled game must not build up an endless backlog.
     private const int MaxPending = 8;

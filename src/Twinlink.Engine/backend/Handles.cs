@@ -11,10 +11,10 @@ public readonly record struct TextureInfo(int Id, int Width, int Height)
 public readonly record struct FontId(int Value);
 
 /// <summary>A sound clip loaded by the backend; 0 means none (it plays silence).</summary>
-public readonly record struct ClipId(int Value)
+internal readonly record struct ClipId(int Value)
 {
     public bool IsValid => Value != 0;
 }
 
 /// <summary>One playing instance of a clip; 0 means nothing is playing.</summary>
-public readonly record struct VoiceId(int Value);
+internal readonly record struct VoiceId(int Value);

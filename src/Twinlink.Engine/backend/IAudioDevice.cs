@@ -4,7 +4,7 @@ namespace Twinlink.Engine;
 /// Sound output. When no device could be opened, <see cref="Available"/> is false and every call is a
 /// silent no-op, so the game runs the same with or without sound.
 /// </summary>
-public interface IAudioDevice
+internal interface IAudioDevice
 {
     bool Available { get; }
 

@@ -5,7 +5,7 @@ namespace Twinlink.Engine;
 /// backend is Raylib; the headless one records instead of drawing. The engine's frame loop calls
 /// <see cref="PollFrame"/>, runs one frame of the game, then draws through <see cref="Renderer"/>.
 /// </summary>
-public interface IHostBackend : IDisposable
+internal interface IHostBackend : IDisposable
 {
     /// <summary>The game's design resolution in pixels (540 x 960 unless the host says otherwise).</summary>
     int VirtualWidth { get; }

@@ -6,7 +6,7 @@ namespace Twinlink.Engine;
 /// What the engine needs to draw a frame. Every coordinate is in virtual screen pixels
 /// (the game's design resolution, origin top left, y down); the backend scales and letterboxes.
 /// </summary>
-public interface IRenderer
+internal interface IRenderer
 {
     /// <summary>Loads a PNG; a missing or damaged file gives <see cref="TextureInfo.None"/> and one log line.</summary>
     TextureInfo LoadTexture(string path);

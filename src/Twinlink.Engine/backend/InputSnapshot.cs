@@ -6,7 +6,7 @@ namespace Twinlink.Engine;
 /// The input of one frame. Positions are in the game's virtual screen pixels (origin top left,
 /// y down), already mapped through the letterbox by the backend.
 /// </summary>
-public readonly record struct InputSnapshot(
+internal readonly record struct InputSnapshot(
     bool PointerPressed,
     bool PointerDown,
     bool PointerReleased,

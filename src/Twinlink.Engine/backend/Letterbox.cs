@@ -6,7 +6,7 @@ namespace Twinlink.Engine;
 /// Where the virtual frame sits inside a window of another shape: scaled to fit whole, keeping its
 /// aspect, centred between bars. Maps window pixels to virtual pixels (for the pointer) and back.
 /// </summary>
-public readonly record struct Letterbox(float Scale, float OffsetX, float OffsetY, int VirtualWidth, int VirtualHeight)
+internal readonly record struct Letterbox(float Scale, float OffsetX, float OffsetY, int VirtualWidth, int VirtualHeight)
 {
     /// <summary>
     /// The largest fit of a <paramref name="virtualWidth"/> x <paramref name="virtualHeight"/> frame in the

@@ -5,7 +5,7 @@ namespace Twinlink.Engine;
 /// (WAV files; other clips last one frame) advanced by the fixed frame time, and loops forever.
 /// Set <see cref="Available"/> false to act like a machine without a sound card.
 /// </summary>
-public sealed class HeadlessAudioDevice : IAudioDevice
+internal sealed class HeadlessAudioDevice : IAudioDevice
 {
     private readonly Dictionary<int, (string Path, float Length)> clips = [];
     private readonly Dictionary<int, Voice> voices = [];

@@ -7,7 +7,7 @@ namespace Twinlink.Engine;
 /// frame; an empty queue means no input, the pointer staying where it was), a recording renderer,
 /// a silent audio device that keeps time, and records of opened addresses and the clipboard.
 /// </summary>
-public sealed class HeadlessBackend : IHostBackend
+internal sealed class HeadlessBackend : IHostBackend
 {
     private readonly Queue<InputSnapshot> inputs = new();
     private Vector2 pointer;

@@ -32,7 +32,7 @@ public sealed class HeadlessHost : GameHost
         SoundPlayed = Sounds.Add;
     }
 
-    public HeadlessBackend Headless { get; }
+    internal HeadlessBackend Headless { get; }
 
     /// <summary>
     /// The repository's assets/ folder, found by walking up from the running program to the folder
@@ -52,7 +52,7 @@ public sealed class HeadlessHost : GameHost
         return null;
     }
 
-    public HeadlessRenderer Renderer => Headless.Renderer;
+    internal HeadlessRenderer Renderer => Headless.Renderer;
 
 
     public List<(LogLevel Level, string Message)> LogLines { get; } = [];

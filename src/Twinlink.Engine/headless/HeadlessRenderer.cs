@@ -8,7 +8,7 @@ namespace Twinlink.Engine;
 /// by reading the PNG header (size, and that the file is a PNG); text is measured with a fixed
 /// advance of 0.6 x the size per character, so layouts are repeatable.
 /// </summary>
-public sealed class HeadlessRenderer : IRenderer
+internal sealed class HeadlessRenderer : IRenderer
 {
     private static readonly byte[] PngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 

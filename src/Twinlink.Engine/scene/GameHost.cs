@@ -14,7 +14,7 @@ public class GameHost : IDisposable
 
     private static readonly List<Action> singletonResets = [];
 
-    public GameHost(IHostBackend backend, string? assetRoot = null)
+    internal GameHost(IHostBackend backend, string? assetRoot = null)
     {
         Backend = backend;
         Current?.Dispose();
@@ -54,7 +54,7 @@ public class GameHost : IDisposable
     internal static GameHost Require() =>
         Current ?? throw new InvalidOperationException("no game host is running; create a GameHost (or HeadlessHost) first");
 
-    public IHostBackend Backend { get; }
+    internal IHostBackend Backend { get; }
 
     /// <summary>False once the application has quit (window closed or <see cref="Application.Quit"/>).</summary>
     public bool IsRunning { get; private set; }

@@ -6,7 +6,8 @@ namespace Twinlink.Engine;
 /// An interface element that draws into its <see cref="RectTransform"/>'s rectangle. With
 /// <see cref="RaycastTarget"/> it also takes the pointer: the topmost such element under the
 /// pointer receives the press, and <see cref="Input.IsPointerOverUI"/> is set.
-/// Derive from it for a graphic of one's own (override <see cref="OnDraw"/>).
+/// The kinds of element live in the engine (override <see cref="OnDraw"/>), because they draw
+/// through the backend's renderer, which the game does not see.
 /// </summary>
 public abstract class Graphic : Behaviour, IColorTarget
 {
@@ -36,5 +37,5 @@ public abstract class Graphic : Behaviour, IColorTarget
     }
 
     /// <summary>Draws the element into <paramref name="rect"/> (virtual pixels, scaling applied).</summary>
-    protected abstract void OnDraw(IRenderer renderer, RectF rect, Vector2 scale);
+    private protected abstract void OnDraw(IRenderer renderer, RectF rect, Vector2 scale);
 }

@@ -34,7 +34,7 @@ public class Image : Graphic
             RectTransform.SizeDelta = new Vector2(Sprite.Rect.Width, Sprite.Rect.Height);
     }
 
-    protected override void OnDraw(IRenderer renderer, RectF rect, Vector2 scale)
+    private protected override void OnDraw(IRenderer renderer, RectF rect, Vector2 scale)
     {
         if (Color.A == 0 || rect.Width <= 0 || rect.Height <= 0)
             return;

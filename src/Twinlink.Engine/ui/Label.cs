@@ -96,7 +96,7 @@ public sealed class Label : Graphic
         measuredSize = -1f;
     }
 
-    protected override void OnDraw(IRenderer renderer, RectF rect, Vector2 scale)
+    private protected override void OnDraw(IRenderer renderer, RectF rect, Vector2 scale)
     {
         if (text.Length == 0 || Color.A == 0)
             return;
