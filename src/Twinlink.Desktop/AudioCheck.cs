@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Twinlink.Platform;
+using Twinlink.Engine;
 
 namespace Twinlink.Desktop;
 

@@ -1,7 +1,7 @@
 using Twinlink.Board;
 using Twinlink.Foundation;
 using Twinlink.Game;
-using Twinlink.Platform;
+using Twinlink.Engine;
 using Twinlink.Screens;
 
 namespace Twinlink.Desktop;

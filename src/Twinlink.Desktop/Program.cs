@@ -1,6 +1,6 @@
 using System.Reflection;
 using Twinlink.Foundation;
-using Twinlink.Platform;
+using Twinlink.Engine;
 
 namespace Twinlink.Desktop;
 

@@ -1,5 +1,5 @@
 using Raylib_cs;
-using Twinlink.Platform;
+using Twinlink.Engine;
 
 namespace Twinlink.Desktop;
 

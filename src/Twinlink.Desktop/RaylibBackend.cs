@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
-using Twinlink.Platform;
+using Twinlink.Engine;
 
 namespace Twinlink.Desktop;
 
@@ -20,7 +20,7 @@ public sealed record WindowSettings(
 /// letterbox bars, the mouse as the pointer, Escape as the back key, miniaudio for sound.
 /// Frames are counted from 1; a script's events and screenshots use those numbers.
 /// </summary>
-public sealed class RaylibBackend : IHostBackend
+internal sealed class RaylibBackend : IHostBackend
 {
     public const int DesignWidth = 540;
     public const int DesignHeight = 960;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
-using Twinlink.Platform;
+using Twinlink.Engine;
 using RlColor = Raylib_cs.Color;
-using Color = Twinlink.Platform.Color;
+using Color = Twinlink.Engine.Color;
 using Font = Raylib_cs.Font;
 
 namespace Twinlink.Desktop;

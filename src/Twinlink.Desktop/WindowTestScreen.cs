@@ -1,6 +1,6 @@
 using System.Numerics;
 using Twinlink.Board;
-using Twinlink.Platform;
+using Twinlink.Engine;
 using Twinlink.Screens;
 
 namespace Twinlink.Desktop;

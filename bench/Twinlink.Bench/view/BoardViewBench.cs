@@ -2,7 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Twinlink.Board;
 using Twinlink.Foundation;
 using Twinlink.Game;
-using Twinlink.Platform;
+using Twinlink.Engine;
 using Twinlink.Screens;
 using Twinlink.View;
 

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Globalization;
-using Twinlink.Platform;
+using Twinlink.Engine;
 
 namespace Twinlink.Audio;
 

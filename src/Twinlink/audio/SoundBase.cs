@@ -1,5 +1,5 @@
 using Twinlink.Foundation;
-using Twinlink.Platform;
+using Twinlink.Engine;
 
 namespace Twinlink.Audio;
 

@@ -1,5 +1,5 @@
 using System.Collections;
-using Twinlink.Platform;
+using Twinlink.Engine;
 
 namespace Twinlink.Audio;
 

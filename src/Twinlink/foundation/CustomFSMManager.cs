@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using Twinlink.Platform;
+using Twinlink.Engine;
 
 namespace Twinlink.Foundation;
 

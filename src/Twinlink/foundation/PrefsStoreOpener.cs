@@ -1,5 +1,5 @@
 using System.Globalization;
-using Twinlink.Platform;
+using Twinlink.Engine;
 
 namespace Twinlink.Foundation;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Twinlink.Board;
-using Twinlink.Platform;
+using Twinlink.Engine;
 
 namespace Twinlink.Foundation;
 

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.Globalization;
-using Twinlink.Platform;
+using Twinlink.Engine;
 
 namespace Twinlink.Foundation;
 

@@ -1,5 +1,5 @@
 using Microsoft.Data.Sqlite;
-using Twinlink.Platform;
+using Twinlink.Engine;
 
 namespace Twinlink.Foundation;
 

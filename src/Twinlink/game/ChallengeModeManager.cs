@@ -1,6 +1,6 @@
 using Twinlink.Board;
 using Twinlink.Foundation;
-using Twinlink.Platform;
+using Twinlink.Engine;
 
 namespace Twinlink.Game;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using Twinlink.Board;
 using Twinlink.Foundation;
-using Twinlink.Platform;
+using Twinlink.Engine;
 
 namespace Twinlink.Game;
 

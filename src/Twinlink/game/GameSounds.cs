@@ -1,5 +1,5 @@
 using Twinlink.Audio;
-using Twinlink.Platform;
+using Twinlink.Engine;
 
 namespace Twinlink.Game;
 

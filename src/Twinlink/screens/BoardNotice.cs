@@ -1,5 +1,5 @@
 using Twinlink.Game;
-using Twinlink.Platform;
+using Twinlink.Engine;
 
 namespace Twinlink.Screens;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Twinlink.Audio;
 using Twinlink.Foundation;
 using Twinlink.Game;
-using Twinlink.Platform;
+using Twinlink.Engine;
 
 namespace Twinlink.Screens;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Twinlink.Foundation;
-using Twinlink.Platform;
+using Twinlink.Engine;
 
 namespace Twinlink.Screens;
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Twinlink.Foundation;
-using Twinlink.Platform;
+using Twinlink.Engine;
 
 namespace Twinlink.Screens;
 

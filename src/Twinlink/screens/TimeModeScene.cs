@@ -1,7 +1,7 @@
 using System.Collections;
 using Twinlink.Foundation;
 using Twinlink.Game;
-using Twinlink.Platform;
+using Twinlink.Engine;
 
 namespace Twinlink.Screens;
 

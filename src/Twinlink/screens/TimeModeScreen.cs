@@ -2,7 +2,7 @@ using System.Numerics;
 using Twinlink.Audio;
 using Twinlink.Foundation;
 using Twinlink.Game;
-using Twinlink.Platform;
+using Twinlink.Engine;
 using Twinlink.View;
 
 namespace Twinlink.Screens;
@@ -42,6 +42,7 @@ public static class TimeModeScreen
 
         var board = new GameObject("MapUI");
         var map = board.AddComponent<MapUI>();
+        map.TileSource = ThemeTileSource.Shared;
         // Laid out by its formulas the grid sits right of the origin, and on the normal board its last
         // column would run off the screen: the camera looks at the grid's middle instead.
         map.BoardLaidOut += m => cameraObject.Transform.Position = new Vector3(m.BoardCentre.X, 0, -10);

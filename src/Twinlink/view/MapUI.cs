@@ -4,8 +4,7 @@ using System.Numerics;
 using Twinlink.Board;
 using Twinlink.Foundation;
 using Twinlink.Game;
-using Twinlink.Platform;
-using Twinlink.Screens;
+using Twinlink.Engine;
 
 namespace Twinlink.View;
 
@@ -73,14 +72,33 @@ public class MapUI : Component, IMapView
             countdownText = countDownBar.GetComponentInChildren<Label>();
     }
 
+    private ITileSource? tileSource;
+
+    /// <summary>Where the tiles get their pictures, handed over by the screen; none: tiles without pictures.</summary>
+    public ITileSource? TileSource
+    {
+        get => tileSource;
+        set
+        {
+            // Usually handed over after OnEnable has run, so the subscription moves here.
+            if (IsActiveAndEnabled && tileSource is not null)
+                tileSource.PicturesChanged -= RefreshTilePictures;
+            tileSource = value;
+            if (IsActiveAndEnabled && tileSource is not null)
+                tileSource.PicturesChanged += RefreshTilePictures;
+        }
+    }
+
     public override void OnEnable()
     {
-        ThemeManager.SpritesChanged += RefreshTilePictures;
+        if (tileSource is not null)
+            tileSource.PicturesChanged += RefreshTilePictures;
     }
 
     public override void OnDisable()
     {
-        ThemeManager.SpritesChanged -= RefreshTilePictures;
+        if (tileSource is not null)
+            tileSource.PicturesChanged -= RefreshTilePictures;
     }
 
     void IMapView.Initialize(int[,] matrix, GameManager manager, int strategy) =>
@@ -464,12 +482,7 @@ public class MapUI : Component, IMapView
             picture.Sprite = PictureOf(kind);
     }
 
-    /// <summary>The picture of a kind in the tile set in use; kinds are looked up by their decimal text.</summary>
-    private static Sprite? PictureOf(int kind) =>
-        ThemeManager.Instance.GetSprite(kind >= 0 && kind < KindNames.Length ? KindNames[kind] : kind.ToString(CultureInfo.InvariantCulture));
-
-    // Refills look a name up per tile; these spare the board a string per tile and board.
-    private static readonly string[] KindNames = Enumerable.Range(0, 32).Select(k => k.ToString(CultureInfo.InvariantCulture)).ToArray();
+    private Sprite? PictureOf(int kind) => tileSource?.PictureOf(kind);
 
     private void ShowMarkerOn(GameObject tile)
     {
@@ -493,9 +506,9 @@ public class MapUI : Component, IMapView
     /// A tile without a picture (kind 0 on a restored board, or a kind the set lacks) is scaled as
     /// the set's pictures are, so it matches the others once a refill gives it one.
     /// </summary>
-    private static Vector3 TileScale(Sprite? sprite, float width, float height)
+    private Vector3 TileScale(Sprite? sprite, float width, float height)
     {
-        var size = (sprite ?? ThemeManager.Instance.ReferenceSprite)?.Bounds.Size ?? Vector3.One;
+        var size = (sprite ?? tileSource?.ReferencePicture)?.Bounds.Size ?? Vector3.One;
         var w = size.X != 0 ? size.X : 1f;
         var h = size.Y != 0 ? size.Y : 1f;
         return new Vector3(MathF.Abs(width / w), MathF.Abs(height * -0.97f / h), 1) * 0.86f;

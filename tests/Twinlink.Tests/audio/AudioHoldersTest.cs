@@ -1,6 +1,6 @@
 using Twinlink.Audio;
 using Twinlink.Foundation;
-using Twinlink.Platform;
+using Twinlink.Engine;
 using Twinlink.Tests.Assets;
 
 namespace Twinlink.Tests.Audio;

@@ -1,5 +1,5 @@
 using Twinlink.Audio;
-using Twinlink.Platform;
+using Twinlink.Engine;
 using Twinlink.Tests.Assets;
 
 namespace Twinlink.Tests.Audio;

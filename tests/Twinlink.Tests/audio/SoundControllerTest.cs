@@ -1,6 +1,6 @@
 using System.Collections;
 using Twinlink.Audio;
-using Twinlink.Platform;
+using Twinlink.Engine;
 using Twinlink.Tests.Assets;
 
 namespace Twinlink.Tests.Audio;

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Twinlink.Foundation;
-using Twinlink.Platform;
+using Twinlink.Engine;
 using Twinlink.Tests.Assets;
 using Twinlink.Screens;
 

@@ -1,4 +1,4 @@
-using Twinlink.Platform;
+using Twinlink.Engine;
 
 namespace Twinlink.Tests.Foundation;
 

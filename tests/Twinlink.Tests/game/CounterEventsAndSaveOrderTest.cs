@@ -1,6 +1,6 @@
 using Twinlink.Foundation;
 using Twinlink.Game;
-using Twinlink.Platform;
+using Twinlink.Engine;
 
 namespace Twinlink.Tests.Game;
 

@@ -103,7 +103,7 @@ public sealed class GameManagerTest
     public void The_base_DoPair_lowers_pairNum_and_scores_nothing_while_the_modes_add_two()
     {
         using var rig = new GameRig(5);
-        var basic = new Twinlink.Platform.GameObject("Base").AddComponent<GameManager>();
+        var basic = new Twinlink.Engine.GameObject("Base").AddComponent<GameManager>();
         basic.Initialize(GameRig.Options(GameMode.Time, DifficultLevel.Normal, false), null);
         var timed = rig.Start(GameMode.Time, DifficultLevel.Normal);
 
@@ -152,7 +152,7 @@ public sealed class GameManagerTest
         var interstitials = 0;
         GameAds.ShowInterstitial = () => interstitials++;
         var manager = rig.Start(GameMode.Time, DifficultLevel.Normal);
-        var panel = new Twinlink.Platform.GameObject("LevelComplete");
+        var panel = new Twinlink.Engine.GameObject("LevelComplete");
         panel.SetActive(false);
         manager.levelCompletepanel = panel;
 
@@ -218,7 +218,7 @@ public sealed class GameManagerTest
         rig.Host.StepFrames(1);
         Assert.Same(first, GameManager.Instance);
 
-        Twinlink.Platform.EngineObject.Destroy(first.GameObject);
+        Twinlink.Engine.EngineObject.Destroy(first.GameObject);
         var second = rig.Create(GameMode.Leisure);
         rig.Host.StepFrames(1);
         Assert.Same(second, GameManager.Instance);
@@ -229,8 +229,8 @@ public sealed class GameManagerTest
     {
         using var rig = new GameRig(1);
         rig.Create(GameMode.Time);
-        Assert.Equal(60, Twinlink.Platform.Application.TargetFrameRate);
-        Assert.Equal(0, Twinlink.Platform.Application.VSyncCount);
+        Assert.Equal(60, Twinlink.Engine.Application.TargetFrameRate);
+        Assert.Equal(0, Twinlink.Engine.Application.VSyncCount);
     }
 
     [Fact]

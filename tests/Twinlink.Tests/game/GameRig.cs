@@ -2,7 +2,7 @@ using Twinlink.Audio;
 using Twinlink.Board;
 using Twinlink.Foundation;
 using Twinlink.Game;
-using Twinlink.Platform;
+using Twinlink.Engine;
 
 namespace Twinlink.Tests.Game;
 

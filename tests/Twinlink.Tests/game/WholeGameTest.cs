@@ -79,7 +79,7 @@ public sealed class WholeGameTest
         var board = (int[,])manager.matrix!.Clone();
         var (level, score, pairs, hints, shuffles) = (manager.level, manager.score, manager.pairNum, manager.SearchNum, manager.ShuffeNum);
 
-        Twinlink.Platform.EngineObject.Destroy(manager.GameObject);
+        Twinlink.Engine.EngineObject.Destroy(manager.GameObject);
         rig.Host.StepFrames(1);
         // Leaving saves at the end of the frame, after the clock's last tick; whole seconds are kept.
         var clock = (int)manager.remainTime;

@@ -1,4 +1,4 @@
-using Twinlink.Platform;
+using Twinlink.Engine;
 using Twinlink.Screens;
 using Twinlink.Tests.Foundation;
 

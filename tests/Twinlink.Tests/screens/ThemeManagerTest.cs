@@ -1,5 +1,5 @@
 using Twinlink.Foundation;
-using Twinlink.Platform;
+using Twinlink.Engine;
 using Twinlink.Screens;
 using Twinlink.Tests.Assets;
 using Twinlink.Tests.Foundation;
@@ -35,7 +35,7 @@ public sealed class ThemeManagerTest : IDisposable
     public void Pictures_are_numbered_in_load_order(string[] files, string[] byKey)
     {
         foreach (var name in files)
-            Platform.AssetFiles.Png(assets.Combine("Atlas", "Set", name + ".png"), 16, 16);
+            Engine.AssetFiles.Png(assets.Combine("Atlas", "Set", name + ".png"), 16, 16);
         Directory.CreateDirectory(assets.Combine("Atlas", "Set"));
         using var host = new HeadlessHost(assets.Path);
         var manager = ThemeManager.Instance;
@@ -83,9 +83,9 @@ public sealed class ThemeManagerTest : IDisposable
     [Fact]
     public void A_packing_list_that_does_not_match_the_folder_is_not_used()
     {
-        Platform.AssetFiles.Png(assets.Combine("Atlas", "Set", "01.png"), 16, 16);
-        Platform.AssetFiles.Png(assets.Combine("Atlas", "Set", "02.png"), 16, 16);
-        Platform.AssetFiles.Png(assets.Combine("atlases", "Set.png"), 32, 16);
+        Engine.AssetFiles.Png(assets.Combine("Atlas", "Set", "01.png"), 16, 16);
+        Engine.AssetFiles.Png(assets.Combine("Atlas", "Set", "02.png"), 16, 16);
+        Engine.AssetFiles.Png(assets.Combine("atlases", "Set.png"), 32, 16);
         File.WriteAllText(assets.Combine("atlases", "Set.json"),
             """{"sprites":[{"name":"01","x":0,"y":0,"w":16,"h":16},{"name":"03","x":16,"y":0,"w":16,"h":16}]}""");
         using var host = new HeadlessHost(assets.Path);
@@ -103,12 +103,12 @@ public sealed class ThemeManagerTest : IDisposable
     public void A_picture_in_a_subfolder_goes_by_its_own_name_packed_or_not(bool packed)
     {
         // Sorted by path: a, b, sub/1. The third is named "1", a key already given, so it is left out.
-        Platform.AssetFiles.Png(assets.Combine("Atlas", "Set", "a.png"), 16, 16);
-        Platform.AssetFiles.Png(assets.Combine("Atlas", "Set", "b.png"), 16, 16);
-        Platform.AssetFiles.Png(assets.Combine("Atlas", "Set", "sub", "1.png"), 16, 16);
+        Engine.AssetFiles.Png(assets.Combine("Atlas", "Set", "a.png"), 16, 16);
+        Engine.AssetFiles.Png(assets.Combine("Atlas", "Set", "b.png"), 16, 16);
+        Engine.AssetFiles.Png(assets.Combine("Atlas", "Set", "sub", "1.png"), 16, 16);
         if (packed)
         {
-            Platform.AssetFiles.Png(assets.Combine("atlases", "Set.png"), 48, 16);
+            Engine.AssetFiles.Png(assets.Combine("atlases", "Set.png"), 48, 16);
             File.WriteAllText(assets.Combine("atlases", "Set.json"),
                 """{"sprites":[{"name":"a","x":0,"y":0,"w":16,"h":16},{"name":"b","x":16,"y":0,"w":16,"h":16},{"name":"sub/1","x":32,"y":0,"w":16,"h":16}]}""");
         }

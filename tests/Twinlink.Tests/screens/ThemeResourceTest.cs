@@ -139,7 +139,7 @@ public sealed class ThemeResourceTest : IDisposable
     {
         using var folder = new TempFolder();
         File.WriteAllText(folder.Combine("ThemeResource.json"), text);
-        using var host = new Twinlink.Platform.HeadlessHost(folder.Path);
+        using var host = new Twinlink.Engine.HeadlessHost(folder.Path);
         Assert.Equal(firstId, ThemeResource.Instance[0]!.id);
         Assert.True(ThemeResource.Instance[0]!.unlock);
         if (warning is not null)

@@ -1,5 +1,5 @@
 using Twinlink.Foundation;
-using Twinlink.Platform;
+using Twinlink.Engine;
 using Twinlink.Screens;
 using Twinlink.Tests.Foundation;
 

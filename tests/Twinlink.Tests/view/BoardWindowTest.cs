@@ -1,7 +1,7 @@
 using System.Numerics;
 using Twinlink.Board;
 using Twinlink.Game;
-using Twinlink.Platform;
+using Twinlink.Engine;
 using Twinlink.Tests.Assets;
 using Twinlink.Screens;
 using Twinlink.Tests.Desktop;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Twinlink.Board;
 using Twinlink.Game;
-using Twinlink.Platform;
+using Twinlink.Engine;
 using Twinlink.View;
 
 namespace Twinlink.Tests.View;
@@ -111,6 +111,7 @@ public sealed class MapUILayoutTest
         using var rig = new BoardRig(9);
         var view = new GameObject("RestoredMap").AddComponent<MapUI>();
         view.tileTemplate = rig.Map.tileTemplate;
+        view.TileSource = rig.Map.TileSource;
         view.Initialize(Board(7, 12, (3, 3, 6), (3, 4, 6), (2, 9, 40)), rig.Manager, GameStrategy.Normal);
 
         Assert.Equal(50, view.cells.Count);
@@ -131,6 +132,7 @@ public sealed class MapUILayoutTest
         using var rig = new BoardRig(10);
         var view = new GameObject("LoggedMap").AddComponent<MapUI>();
         view.tileTemplate = rig.Map.tileTemplate;
+        view.TileSource = rig.Map.TileSource;
         var board = Board(7, 12, (1, 1, 5), (1, 10, 23), (2, 1, 9), (5, 10, 18));
         var expected = new List<string>();
         for (var i = 1; i <= 5; i++)

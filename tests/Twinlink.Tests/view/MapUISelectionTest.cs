@@ -1,6 +1,6 @@
 using Twinlink.Board;
 using Twinlink.Game;
-using Twinlink.Platform;
+using Twinlink.Engine;
 using Twinlink.View;
 
 namespace Twinlink.Tests.View;

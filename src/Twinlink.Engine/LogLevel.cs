@@ -1,0 +1,8 @@
+namespace Twinlink.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

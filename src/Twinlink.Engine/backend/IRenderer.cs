@@ -1,0 +1,60 @@
+using System.Numerics;
+
+namespace Twinlink.Engine;
+
+/// <summary>
+/// What the engine needs to draw a frame. Every coordinate is in virtual screen pixels
+/// (the game's design resolution, origin top left, y down); the backend scales and letterboxes.
+/// </summary>
+internal interface IRenderer
+{
+    /// <summary>Loads a PNG; a missing or damaged file gives <see cref="TextureInfo.None"/> and one log line.</summary>
+    TextureInfo LoadTexture(string path);
+
+    /// <summary>Loads a TTF/OTF with the given code points; on failure, the built-in font and one log line.</summary>
+    FontId LoadFont(string path, int baseSize, IReadOnlyCollection<int> codepoints);
+
+    /// <summary>The size in virtual pixels of <paramref name="text"/> drawn at <paramref name="size"/>.</summary>
+    Vector2 MeasureText(FontId font, string text, float size, float spacing);
+
+    void BeginFrame(Color clear);
+
+    /// <summary>
+    /// Draws the <paramref name="source"/> part of a texture into <paramref name="dest"/>, rotated by
+    /// <paramref name="rotationDegrees"/> clockwise about <paramref name="origin"/> (relative to dest's corner).
+    /// dest's X, Y is the top left corner of the unrotated picture, so the picture turns about
+    /// (dest.X + origin.X, dest.Y + origin.Y). A negative source width or height mirrors the picture
+    /// along that axis.
+    /// </summary>
+    void DrawTexture(TextureInfo texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint);
+
+    void DrawRect(RectF rect, Color color);
+
+    /// <summary>A polyline through <paramref name="points"/> with the given width.</summary>
+    void DrawLine(ReadOnlySpan<Vector2> points, float width, Color color);
+
+    /// <summary>Text with its top left corner at <paramref name="position"/>.</summary>
+    void DrawText(FontId font, string text, Vector2 position, float size, float spacing, Color color);
+
+    void EndFrame();
+
+    /// <summary>
+    /// Restricts drawing to <paramref name="rect"/> until the matching <see cref="PopClip"/>
+    /// (scroll views). Clips nest; the effective area is the intersection.
+    /// </summary>
+    void PushClip(RectF rect)
+    {
+    }
+
+    void PopClip()
+    {
+    }
+
+    /// <summary>
+    /// Offered instead of BeginFrame ... EndFrame when this frame's calls are exactly the last
+    /// frame's. Return true after showing the last frame again (for example from a kept render
+    /// texture: one copy instead of every picture), false to receive the calls as usual, which a
+    /// backend must do whenever the kept frame is stale (window resized, screenshot pending, none kept).
+    /// </summary>
+    bool RepeatPreviousFrame() => false;
+}

@@ -1,0 +1,12 @@
+namespace Twinlink.Engine;
+
+/// <summary>What a recorded draw call drew.</summary>
+public enum DrawKind
+{
+    Texture,
+    Rect,
+    Line,
+    Text,
+    PushClip,
+    PopClip,
+}

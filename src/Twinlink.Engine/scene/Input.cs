@@ -1,0 +1,58 @@
+using System.Numerics;
+
+namespace Twinlink.Engine;
+
+/// <summary>
+/// This frame's input, latched at the start of the frame. Positions are virtual screen pixels
+/// (540 x 960 by default, origin top left, y down). Only the primary pointer (button 0) exists.
+/// </summary>
+public static class Input
+{
+    private static InputSnapshot current;
+    private static bool escapeHeld;
+
+    /// <summary>A press of the primary pointer began in this frame.</summary>
+    public static bool GetMouseButtonDown(int button) => button == 0 && current.PointerPressed;
+
+    /// <summary>The primary pointer is held down.</summary>
+    public static bool GetMouseButton(int button) => button == 0 && current.PointerDown;
+
+    /// <summary>The primary pointer was released in this frame.</summary>
+    public static bool GetMouseButtonUp(int button) => button == 0 && current.PointerReleased;
+
+    public static Vector2 MousePosition => current.PointerPosition;
+
+    /// <summary>Mouse wheel movement this frame (positive: away from the player, scrolling up).</summary>
+    public static float MouseScrollDelta => current.WheelDelta;
+
+    public static bool GetKeyDown(KeyCode key) => key == KeyCode.Escape && current.EscapeDown;
+
+    public static bool GetKeyUp(KeyCode key) => key == KeyCode.Escape && current.EscapeUp;
+
+    public static bool GetKey(KeyCode key) => key == KeyCode.Escape && escapeHeld;
+
+    /// <summary>
+    /// True when the pointer is over an interface element that takes pointer input (a button, a
+    /// dimmer, any image marked as a raycast target). A press with this set belongs to the
+    /// interface, so world objects under it (the board) must not treat it as a tap.
+    /// </summary>
+    public static bool IsPointerOverUI { get; internal set; }
+
+    internal static InputSnapshot Snapshot => current;
+
+    internal static void Latch(InputSnapshot snapshot)
+    {
+        current = snapshot;
+        if (snapshot.EscapeDown)
+            escapeHeld = true;
+        if (snapshot.EscapeUp)
+            escapeHeld = false;
+    }
+
+    internal static void Reset()
+    {
+        current = default;
+        escapeHeld = false;
+        IsPointerOverUI = false;
+    }
+}

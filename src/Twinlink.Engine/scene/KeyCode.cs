@@ -1,0 +1,8 @@
+namespace Twinlink.Engine;
+
+/// <summary>The keys the game reads: Escape is the back key.</summary>
+public enum KeyCode
+{
+    None,
+    Escape,
+}

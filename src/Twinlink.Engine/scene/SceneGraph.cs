@@ -1,0 +1,396 @@
+namespace Twinlink.Engine;
+
+/// <summary>
+/// The objects of the running game: the roots of the open screen, the roots kept across screen
+/// loads, every awake component in creation order, and the queue of objects to destroy at the end
+/// of the frame. Owned by the <see cref="GameHost"/>.
+/// </summary>
+internal sealed class SceneGraph
+{
+    private readonly List<GameObject> screenRoots = [];
+    private readonly List<GameObject> persistentRoots = [];
+    private readonly List<Component> live = [];
+    private readonly List<Component> snapshot = [];
+    private readonly List<EngineObject> destroyQueue = [];
+    private readonly List<EngineObject> destroyBatch = [];
+    private readonly GameHost host;
+
+    public SceneGraph(GameHost host) => this.host = host;
+
+    /// <summary>Awake components in creation order (includes disabled ones and inactive objects' components).</summary>
+    public List<Component> Live => live;
+
+    public void AddRoot(GameObject go)
+    {
+        if (go.persistent)
+            persistentRoots.Add(go);
+        else
+            screenRoots.Add(go);
+    }
+
+    public void RemoveRoot(GameObject go)
+    {
+        if (!screenRoots.Remove(go))
+            persistentRoots.Remove(go);
+    }
+
+    public void MakePersistent(GameObject root)
+    {
+        if (root.persistent || root.Owner != this)
+            return;
+        screenRoots.Remove(root);
+        root.persistent = true;
+        persistentRoots.Add(root);
+    }
+
+    /// <summary>Roots in order: kept objects first (they were created earlier), then the screen's.</summary>
+    public void CollectRoots(List<GameObject> into)
+    {
+        into.AddRange(persistentRoots);
+        into.AddRange(screenRoots);
+    }
+
+    public int ScreenRootCount => screenRoots.Count;
+
+    // ---- lifecycle ----
+
+    public void ActivationChanged(GameObject go, bool nowActive)
+    {
+        if (nowActive)
+            ActivateTree(go);
+        else
+            DeactivateTree(go, isRoot: true);
+    }
+
+    private void ActivateTree(GameObject go)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed)
+            return;
+        // Components may add components or children while they wake; index loops see the additions.
+        for (var i = 0; i < go.ComponentList.Count; i++)
+        {
+            ActivateComponent(go.ComponentList[i]);
+            if (!go.ActiveInHierarchy)
+                return;
+        }
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            ActivateTree(children[i].GameObject);
+    }
+
+    private void DeactivateTree(GameObject go, bool isRoot)
+    {
+        // The root may have just been switched off itself; a child that was off already is skipped.
+        if (!isRoot && !go.ActiveSelf)
+            return;
+        for (var i = 0; i < go.ComponentList.Count; i++)
+        {
+            var c = go.ComponentList[i];
+            DisableComponent(c);
+            c.StopAllCoroutines();
+        }
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            DeactivateTree(children[i].GameObject, isRoot: false);
+    }
+
+    public void ActivateComponent(Component c)
+    {
+        if (c.IsDestroyed || c.PendingDestroy || c is Transform)
+            return;
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            live.Add(c);
+            Guard(c, "Awake", static x => x.Awake());
+            if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy)
+                return;
+        }
+        if (c.Enabled)
+            EnableComponent(c);
+    }
+
+    public void EnableComponent(Component c)
+    {
+        if (c.EnableCalled || c.IsDestroyed)
+            return;
+        c.EnableCalled = true;
+        Guard(c, "OnEnable", static x => x.OnEnable());
+    }
+
+    public void DisableComponent(Component c)
+    {
+        if (!c.EnableCalled)
+            return;
+        c.EnableCalled = false;
+        Guard(c, "OnDisable", static x => x.OnDisable());
+    }
+
+    // ---- per-frame passes (allocation-free: one reused snapshot) ----
+
+    public void RunStart()
+    {
+        TakeSnapshot();
+        foreach (var c in snapshot)
+        {
+            if (!c.Started && c.EnableCalled && !c.IsDestroyed)
+            {
+                c.Started = true;
+                Guard(c, "Start", static x => x.Start());
+            }
+        }
+        snapshot.Clear();
+    }
+
+    public void RunUpdate()
+    {
+        TakeSnapshot();
+        foreach (var c in snapshot)
+        {
+            if (c.Started && c.EnableCalled && !c.IsDestroyed)
+                Guard(c, "Update", static x => x.Update());
+        }
+        snapshot.Clear();
+    }
+
+    public void RunLateUpdate()
+    {
+        TakeSnapshot();
+        foreach (var c in snapshot)
+        {
+            if (c.Started && c.EnableCalled && !c.IsDestroyed)
+                Guard(c, "LateUpdate", static x => x.LateUpdate());
+        }
+        snapshot.Clear();
+    }
+
+    public void BroadcastPause(bool paused)
+    {
+        TakeSnapshot();
+        foreach (var c in snapshot)
+        {
+            if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy)
+                Guard(c, "OnApplicationPause", x => x.OnApplicationPause(paused));
+        }
+        snapshot.Clear();
+    }
+
+    public void BroadcastQuit()
+    {
+        TakeSnapshot();
+        foreach (var c in snapshot)
+        {
+            if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy)
+                Guard(c, "OnApplicationQuit", static x => x.OnApplicationQuit());
+        }
+        snapshot.Clear();
+    }
+
+    private void TakeSnapshot()
+    {
+        snapshot.Clear();
+        snapshot.AddRange(live);
+    }
+
+    /// <summary>
+    /// A fault in one component is logged and the frame goes on, so one broken part does not stop
+    /// the game (the engines this one is shaped after behave the same).
+    /// </summary>
+    internal static void Guard(Component c, string what, Action<Component> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e) when (GameHost.Current?.RethrowComponentErrors != true)
+        {
+            Log.Error($"{c.GetType().Name}.{what} on '{SafeName(c)}' failed: {e}");
+        }
+    }
+
+    private static string SafeName(Component c)
+    {
+        try
+        {
+            return c.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            return "?";
+        }
+    }
+
+    // ---- destruction ----
+
+    public void QueueDestroy(EngineObject obj)
+    {
+        switch (obj)
+        {
+            case GameObject go when !go.PendingDestroy:
+                go.PendingDestroy = true;
+                destroyQueue.Add(go);
+                break;
+            case Transform t:
+                QueueDestroy(t.GameObject);
+                break;
+            case Component c when !c.PendingDestroy:
+                c.PendingDestroy = true;
+                destroyQueue.Add(c);
+                break;
+        }
+    }
+
+    public bool HasPendingDestroys => destroyQueue.Count > 0;
+
+    public void FlushDestroyQueue()
+    {
+        // Destroy calls made by OnDestroy handlers join the next batch of the same flush.
+        while (destroyQueue.Count > 0)
+        {
+            destroyBatch.AddRange(destroyQueue);
+            destroyQueue.Clear();
+            foreach (var obj in destroyBatch)
+                DestroyNow(obj);
+            destroyBatch.Clear();
+        }
+    }
+
+    public void DestroyNow(EngineObject obj)
+    {
+        switch (obj)
+        {
+            case GameObject go:
+                DestroyObject(go);
+                break;
+            case Transform t:
+                DestroyObject(t.GameObject);
+                break;
+            case Component c:
+                DestroyComponent(c, detach: true);
+                break;
+        }
+    }
+
+    private void DestroyObject(GameObject go)
+    {
+        if (go.IsDestroyed)
+            return;
+        if (go.ActiveInHierarchy)
+            DeactivateTree(go, isRoot: true);
+        if (go.Transform.Parent is null)
+        {
+            if (go.Owner == this)
+                RemoveRoot(go);
+        }
+        else
+        {
+            go.Transform.DetachRaw();
+        }
+        DestroyTree(go);
+    }
+
+    private void DestroyTree(GameObject go)
+    {
+        // Children first is not required; the order within the tree is the tree order.
+        for (var i = 0; i < go.ComponentList.Count; i++)
+            DestroyComponent(go.ComponentList[i], detach: false);
+        go.IsDestroyed = true;
+        host.Tweens.KillTarget(go);
+        var children = go.Transform.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+            DestroyTree(children[i].GameObject);
+        go.Owner = null;
+    }
+
+    private void DestroyComponent(Component c, bool detach)
+    {
+        if (c.IsDestroyed)
+            return;
+        if (detach && c is Transform)
+            return;
+        DisableComponent(c);
+        c.StopAllCoroutines();
+        host.Tweens.KillTarget(c);
+        if (c.Awoken)
+            Guard(c, "OnDestroy", static x => x.OnDestroy());
+        c.IsDestroyed = true;
+        live.Remove(c);
+        if (detach)
+            c.GameObject.ComponentList.Remove(c);
+    }
+
+    /// <summary>Destroys every object of the open screen (kept objects stay).</summary>
+    public void UnloadScreen()
+    {
+        var roots = screenRoots.ToArray();
+        foreach (var root in roots)
+            DestroyObject(root);
+        screenRoots.Clear();
+    }
+
+    /// <summary>Destroys everything (quit, or the host being disposed).</summary>
+    public void DestroyAll()
+    {
+        UnloadScreen();
+        var roots = persistentRoots.ToArray();
+        foreach (var root in roots)
+            DestroyObject(root);
+        persistentRoots.Clear();
+        destroyQueue.Clear();
+    }
+
+    // ---- finding ----
+
+    public GameObject? FindByName(string name)
+    {
+        foreach (var root in persistentRoots)
+        {
+            var found = FindByName(root, name);
+            if (found is not null)
+                return found;
+        }
+        foreach (var root in screenRoots)
+        {
+            var found = FindByName(root, name);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    private static GameObject? FindByName(GameObject go, string name)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed)
+            return null;
+        if (go.Name == name)
+            return go;
+        foreach (var child in go.Transform.Children)
+        {
+            var found = FindByName(child.GameObject, name);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    public T? FindComponent<T>()
+        where T : class
+    {
+        foreach (var c in live)
+        {
+            if (c is T t && c.EnableCalled && !c.IsDestroyed)
+                return t;
+        }
+        return null;
+    }
+
+    public void FindComponents<T>(List<T> into)
+        where T : class
+    {
+        foreach (var c in live)
+        {
+            if (c is T t && c.EnableCalled && !c.IsDestroyed)
+                into.Add(t);
+        }
+    }
+}

@@ -1,8 +1,0 @@
-namespace Twinlink.Platform;
-
-public enum LogLevel
-{
-    Info,
-    Warning,
-    Error,
-}

@@ -1,7 +1,0 @@
-namespace Twinlink.Platform;
-
-/// <summary>A condition a routine waits on; <see cref="KeepWaiting"/> is asked once per frame.</summary>
-public abstract class CustomYieldInstruction
-{
-    public abstract bool KeepWaiting { get; }
-}

@@ -1,7 +1,0 @@
-namespace Twinlink.Platform;
-
-/// <summary>Resume once the predicate is false.</summary>
-public sealed class WaitWhile(Func<bool> predicate) : CustomYieldInstruction
-{
-    public override bool KeepWaiting => predicate();
-}

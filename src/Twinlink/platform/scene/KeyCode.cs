@@ -1,8 +1,0 @@
-namespace Twinlink.Platform;
-
-/// <summary>The keys the game reads: Escape is the back key.</summary>
-public enum KeyCode
-{
-    None,
-    Escape,
-}

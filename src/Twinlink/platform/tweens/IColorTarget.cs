@@ -1,7 +1,0 @@
-namespace Twinlink.Platform;
-
-/// <summary>Something drawn with a tint whose alpha a tween can fade: sprites, images, labels.</summary>
-public interface IColorTarget
-{
-    Color Color { get; set; }
-}

@@ -1,8 +1,0 @@
-namespace Twinlink.Platform;
-
-/// <summary>How a looping tween repeats: from its start each time, or back and forth.</summary>
-public enum LoopType
-{
-    Restart,
-    Yoyo,
-}

@@ -1,8 +1,0 @@
-namespace Twinlink.Platform;
-
-/// <summary>The direction a filled image grows in.</summary>
-public enum FillMethod
-{
-    Horizontal,
-    Vertical,
-}

@@ -1,7 +1,0 @@
-namespace Twinlink.Platform;
-
-/// <summary>Hears a click: a press released over the element it began on, without a scroll drag in between.</summary>
-public interface IPointerClickHandler
-{
-    void OnPointerClick(PointerEventData eventData);
-}

@@ -1,7 +1,0 @@
-namespace Twinlink.Platform;
-
-/// <summary>A component on the pressed element (or one of its parents) that hears the press begin.</summary>
-public interface IPointerDownHandler
-{
-    void OnPointerDown(PointerEventData eventData);
-}

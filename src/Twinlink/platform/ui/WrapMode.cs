@@ -1,8 +1,0 @@
-namespace Twinlink.Platform;
-
-/// <summary>How an animation clip ends: it stops on its last values, or starts over.</summary>
-public enum WrapMode
-{
-    Once,
-    Loop,
-}
