@@ -5,7 +5,7 @@ using Microsoft.Data.Sqlite;
 using Twinlink.Board;
 using Twinlink.Foundation;
 using Twinlink.Game;
-using Twinlink.Platform;
+using Twinlink.Engine;
 using Twinlink.Tests.Game;
 using Twinlink.Tests.View;
 using Xunit.Abstractions;
