@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Twinlink.Audio;
 using Twinlink.Board;
 using Twinlink.Foundation;
 using Twinlink.Game;
@@ -16,8 +17,6 @@ namespace Twinlink.View;
 /// </summary>
 public class MapUI : Component, IMapView
 {
-    public const string ClickClip = "click";
-    public const string GetScoreClip = "getScore";
     public const float LineWidth = 0.15f;
     public const float TurnDelay = 0.05f;
     public const float TurnDuration = 0.2f;
@@ -275,7 +274,7 @@ public class MapUI : Component, IMapView
         {
             ShowMarkerOn(tile);
             SetTint(tile, colorPress);
-            GameSounds.Play(ClickClip);
+            GameSounds.Play(SoundClips.Click);
         }
         else
             imageTarget?.SetActive(false);
@@ -286,7 +285,7 @@ public class MapUI : Component, IMapView
             return;
         ShowMarkerOn(second);
         if (second.ActiveSelf)
-            GameSounds.Play(ClickClip);
+            GameSounds.Play(SoundClips.Click);
         SetTint(second, colorPress);
     }
 
@@ -334,7 +333,7 @@ public class MapUI : Component, IMapView
         imageTarget?.SetActive(false);
         firstTarget?.SetActive(false);
         secondTarget?.SetActive(false);
-        GameSounds.Play(GetScoreClip);
+        GameSounds.Play(SoundClips.GetScore);
         yield return null;
 
         RefreshCollapsed(first, second);
