@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text;
+using Twinlink.Foundation;
 using Twinlink.Game;
 
 namespace Twinlink.Desktop;
@@ -6,24 +8,60 @@ namespace Twinlink.Desktop;
 /// <summary>What the command line asked for. Parsing never throws: a bad line gives <see cref="Error"/>.</summary>
 public sealed record CommandLine
 {
-    public const string Usage = """
-        Usage: twinlink [options]
-          --help               show this text and exit
-          --version            print the version and exit
-          --seed N             seed the game's random draws (an integer), to replay a game exactly
-          --data-dir DIR       keep the store and the log in DIR (also: TWINLINK_DATA_DIR)
-          --window WxH         open the window at W x H pixels (default 540x960)
-          --fullscreen         fill the screen (the game keeps its shape between bars)
-          --mute               play no sound at all
-          --mode time          open a new time-mode game at once, skipping the start screen
-          --difficulty D       the board of that game: normal (5 x 10 tiles, the default) or hard (10 x 8)
-        For tests and tools:
-          --script FILE        scripted input, one event a line: '<frame> click <x> <y>',
-                               '<frame> key escape', '<frame> close', '<frame> suspend',
-                               '<frame> resume' (x, y in 540x960 game pixels)
-          --screenshot PATH@N  save the game frame as a PNG at frame N (repeatable)
-          --frames N           quit after N frames
-        """;
+    /// <summary>Every option once: its name, its value's placeholder (none for a switch), its help and what it sets.</summary>
+    private static readonly Option[] Options =
+    [
+        new("--help", null, "show this text and exit", (line, _) => line with { Help = true }),
+        new("--version", null, "print the version and exit", (line, _) => line with { Version = true }),
+        new("--seed", "N", "seed the game's random draws (an integer), to replay a game exactly", (line, value) =>
+            int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed)
+                ? line with { Seed = seed }
+                : Refuse($"needs an integer, not '{value}'")),
+        new(DataPaths.DataDirOption, "DIR", $"keep the store and the log in DIR (also: {DataPaths.EnvironmentVariable})", (line, value) =>
+            string.IsNullOrWhiteSpace(value) ? Refuse("needs a folder") : line with { DataDir = value }),
+        new("--window", "WxH", "open the window at W x H pixels (default 540x960)", (line, value) =>
+            TryParseSize(value, out int w, out int h)
+                ? line with { WindowWidth = w, WindowHeight = h }
+                : Refuse($"needs WIDTHxHEIGHT between 100 and 10000, not '{value}'")),
+        new("--fullscreen", null, "fill the screen (the game keeps its shape between bars)", (line, _) => line with { Fullscreen = true }),
+        new("--mute", null, "play no sound at all", (line, _) => line with { Mute = true }),
+        // The other modes open once their screens exist.
+        new("--mode", "time", "open a new time-mode game at once, skipping the start screen", (line, value) =>
+            value == "time" ? line with { Mode = GameMode.Time } : Refuse($"needs 'time', not '{value}'")),
+        new("--difficulty", "D", "the board of that game: normal (5 x 10 tiles, the default) or hard (10 x 8)", (line, value) =>
+            value switch
+            {
+                "normal" => line with { Difficulty = DifficultLevel.Normal, Mode = line.Mode ?? GameMode.Time },
+                "hard" => line with { Difficulty = DifficultLevel.Hard, Mode = line.Mode ?? GameMode.Time },
+                _ => Refuse($"needs 'normal' or 'hard', not '{value}'"),
+            }),
+        new("--script", "FILE", """
+            scripted input, one event a line: '<frame> click <x> <y>',
+            '<frame> key escape', '<frame> close', '<frame> suspend',
+            '<frame> resume' (x, y in 540x960 game pixels)
+            """, (line, value) =>
+            string.IsNullOrWhiteSpace(value) ? Refuse("needs a file") : line with { ScriptPath = value },
+            ForTests: true),
+        new("--screenshot", "PATH@N", "save the game frame as a PNG at frame N (repeatable)", (line, value) =>
+        {
+            int at = value.LastIndexOf('@');
+            return at > 0 && TryParseCount(value[(at + 1)..], out int frame)
+                ? line with { Screenshots = [.. line.Screenshots, (value[..at], frame)] }
+                : Refuse($"needs PATH@FRAME with a frame of 1 or more, not '{value}'");
+        }, ForTests: true),
+        new("--frames", "N", "quit after N frames", (line, value) =>
+            TryParseCount(value, out int frames) ? line with { FrameLimit = frames } : Refuse($"needs a count of 1 or more, not '{value}'"),
+            ForTests: true),
+        // Hidden: only the tests use these, so the usage does not offer them.
+        new("--audio-check", null, null, (line, _) => line with { AudioCheck = true }),
+        new("--assets", "DIR", null, (line, value) =>
+            string.IsNullOrWhiteSpace(value) ? Refuse("needs a folder") : line with { AssetsDir = Path.GetFullPath(value) }),
+        new("--screen", "NAME", null, (line, value) =>
+            string.IsNullOrWhiteSpace(value) ? Refuse("needs a screen name") : line with { Screen = value }),
+    ];
+
+    /// <summary>The help text, made from the options that have help.</summary>
+    public static readonly string Usage = MakeUsage();
 
     public bool Help { get; init; }
     public bool Version { get; init; }
@@ -57,7 +95,6 @@ public sealed record CommandLine
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         var result = new CommandLine();
-        var shots = new List<(string, int)>();
         for (int i = 0; i < args.Count; i++)
         {
             string flag = args[i];
@@ -69,8 +106,8 @@ public sealed record CommandLine
                 flag = flag[..eq];
             }
 
-            bool takesValue = flag is "--seed" or "--data-dir" or "--window" or "--script" or "--screenshot"
-                or "--frames" or "--screen" or "--assets" or "--mode" or "--difficulty";
+            var option = Array.Find(Options, o => o.Name == flag);
+            bool takesValue = option?.Value != null;
             if (takesValue && value == null)
             {
                 if (i + 1 >= args.Count)
@@ -81,93 +118,47 @@ public sealed record CommandLine
             {
                 return Fail($"{flag} takes no value");
             }
+            if (option == null)
+                return Fail($"unknown option '{args[i]}'");
 
-            switch (flag)
-            {
-                case "--help":
-                    result = result with { Help = true };
-                    break;
-                case "--version":
-                    result = result with { Version = true };
-                    break;
-                case "--fullscreen":
-                    result = result with { Fullscreen = true };
-                    break;
-                case "--mute":
-                    result = result with { Mute = true };
-                    break;
-                case "--audio-check":
-                    result = result with { AudioCheck = true };
-                    break;
-                case "--seed":
-                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
-                        return Fail($"--seed needs an integer, not '{value}'");
-                    result = result with { Seed = seed };
-                    break;
-                case "--data-dir":
-                    if (string.IsNullOrWhiteSpace(value))
-                        return Fail("--data-dir needs a folder");
-                    result = result with { DataDir = value };
-                    break;
-                case "--window":
-                    if (!TryParseSize(value!, out int w, out int h))
-                        return Fail($"--window needs WIDTHxHEIGHT between 100 and 10000, not '{value}'");
-                    result = result with { WindowWidth = w, WindowHeight = h };
-                    break;
-                case "--script":
-                    if (string.IsNullOrWhiteSpace(value))
-                        return Fail("--script needs a file");
-                    result = result with { ScriptPath = value };
-                    break;
-                case "--screenshot":
-                    int at = value!.LastIndexOf('@');
-                    if (at <= 0 || !TryParseCount(value[(at + 1)..], out int frame))
-                        return Fail($"--screenshot needs PATH@FRAME with a frame of 1 or more, not '{value}'");
-                    shots.Add((value[..at], frame));
-                    break;
-                case "--frames":
-                    if (!TryParseCount(value!, out int frames))
-                        return Fail($"--frames needs a count of 1 or more, not '{value}'");
-                    result = result with { FrameLimit = frames };
-                    break;
-                case "--assets":
-                    if (string.IsNullOrWhiteSpace(value))
-                        return Fail("--assets needs a folder");
-                    result = result with { AssetsDir = Path.GetFullPath(value) };
-                    break;
-                case "--screen":
-                    if (string.IsNullOrWhiteSpace(value))
-                        return Fail("--screen needs a screen name");
-                    result = result with { Screen = value };
-                    break;
-                case "--mode":
-                    // The other modes open once their screens exist.
-                    if (value != "time")
-                        return Fail($"--mode needs 'time', not '{value}'");
-                    result = result with { Mode = GameMode.Time };
-                    break;
-                case "--difficulty":
-                    var difficulty = value switch
-                    {
-                        "normal" => DifficultLevel.Normal,
-                        "hard" => (DifficultLevel?)DifficultLevel.Hard,
-                        _ => null,
-                    };
-                    if (difficulty is null)
-                        return Fail($"--difficulty needs 'normal' or 'hard', not '{value}'");
-                    result = result with { Difficulty = difficulty.Value, Mode = result.Mode ?? GameMode.Time };
-                    break;
-                default:
-                    return Fail($"unknown option '{args[i]}'");
-            }
+            var next = option.Apply(result, value ?? "");
+            if (next.Error != null)
+                return Fail($"{flag} {next.Error}");
+            result = next;
         }
 
         if (result.Mode != null && result.Screen != null)
             return Fail("--mode and --screen open different screens; give one of them");
-        return result with { Screenshots = shots };
+        return result;
     }
 
     private static CommandLine Fail(string message) => new() { Error = message };
+
+    // What an option says is wrong with its value; the parser puts the option's name in front.
+    private static CommandLine Refuse(string problem) => new() { Error = problem };
+
+    private static string MakeUsage()
+    {
+        const int column = 21;
+        var text = new StringBuilder("Usage: twinlink [options]\n");
+        bool forTests = false;
+        foreach (var option in Options)
+        {
+            if (option.Help == null)
+                continue;
+            if (option.ForTests && !forTests)
+            {
+                text.Append("For tests and tools:\n");
+                forTests = true;
+            }
+            string call = option.Value == null ? option.Name : option.Name + " " + option.Value;
+            var lines = option.Help.Split('\n');
+            text.Append("  ").Append(call.PadRight(column)).Append(lines[0]).Append('\n');
+            foreach (var more in lines.Skip(1))
+                text.Append(' ', 2 + column).Append(more).Append('\n');
+        }
+        return text.ToString().TrimEnd('\n');
+    }
 
     private static bool TryParseCount(string text, out int count) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out count) && count >= 1;
@@ -181,4 +172,9 @@ public sealed record CommandLine
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
             && width is >= 100 and <= 10000 && height is >= 100 and <= 10000;
     }
+
+    /// <param name="Value">The placeholder of the option's value in the usage; null for an option that takes none.</param>
+    /// <param name="Help">The usage line (continued on further lines after a newline); null keeps the option out of the usage.</param>
+    /// <param name="Apply">The line with the option's value taken in, or a <see cref="Refuse"/> saying what is wrong with it.</param>
+    private sealed record Option(string Name, string? Value, string? Help, Func<CommandLine, string, CommandLine> Apply, bool ForTests = false);
 }

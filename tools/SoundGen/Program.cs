@@ -1,3 +1,4 @@
+using Twinlink.Audio;
 using Twinlink.Tools.SoundGen;
 
 // Usage: dotnet run --project tools/SoundGen [output folder]; default: assets/sounds of this repository.
@@ -6,13 +7,13 @@ Directory.CreateDirectory(output);
 
 var clips = new (string name, Func<float[]> make)[]
 {
-    ("click", Effects.Click),
-    ("getScore", Effects.GetScore),
-    ("coins", Effects.Coins),
-    ("levelComplete", Effects.LevelComplete),
-    ("lose", Effects.Lose),
-    ("win", Effects.Win),
-    ("music", Music.Render),
+    (SoundClips.Click, Effects.Click),
+    (SoundClips.GetScore, Effects.GetScore),
+    (SoundClips.Coins, Effects.Coins),
+    (SoundClips.LevelComplete, Effects.LevelComplete),
+    (SoundClips.Lose, Effects.Lose),
+    (SoundClips.Win, Effects.Win),
+    (SoundClips.Music, Music.Render),
 };
 
 foreach (var (name, make) in clips)

@@ -128,79 +128,55 @@ internal sealed class SceneGraph
 
     // ---- per-frame passes (allocation-free: one reused snapshot) ----
 
-    public void RunStart()
+    public void RunStart() => Broadcast(0, static c => !c.Started && c.EnableCalled, "Start", static (c, _) =>
     {
-        TakeSnapshot();
-        foreach (var c in snapshot)
-        {
-            if (!c.Started && c.EnableCalled && !c.IsDestroyed)
-            {
-                c.Started = true;
-                Guard(c, "Start", static x => x.Start());
-            }
-        }
-        snapshot.Clear();
-    }
+        c.Started = true;
+        c.Start();
+    });
 
-    public void RunUpdate()
-    {
-        TakeSnapshot();
-        foreach (var c in snapshot)
-        {
-            if (c.Started && c.EnableCalled && !c.IsDestroyed)
-                Guard(c, "Update", static x => x.Update());
-        }
-        snapshot.Clear();
-    }
+    public void RunUpdate() => Broadcast(0, IsRunning, "Update", static (c, _) => c.Update());
 
-    public void RunLateUpdate()
-    {
-        TakeSnapshot();
-        foreach (var c in snapshot)
-        {
-            if (c.Started && c.EnableCalled && !c.IsDestroyed)
-                Guard(c, "LateUpdate", static x => x.LateUpdate());
-        }
-        snapshot.Clear();
-    }
+    public void RunLateUpdate() => Broadcast(0, IsRunning, "LateUpdate", static (c, _) => c.LateUpdate());
 
-    public void BroadcastPause(bool paused)
-    {
-        TakeSnapshot();
-        foreach (var c in snapshot)
-        {
-            if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy)
-                Guard(c, "OnApplicationPause", x => x.OnApplicationPause(paused));
-        }
-        snapshot.Clear();
-    }
+    public void BroadcastPause(bool paused) =>
+        Broadcast(paused, IsInActiveObject, "OnApplicationPause", static (c, p) => c.OnApplicationPause(p));
 
-    public void BroadcastQuit()
-    {
-        TakeSnapshot();
-        foreach (var c in snapshot)
-        {
-            if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy)
-                Guard(c, "OnApplicationQuit", static x => x.OnApplicationQuit());
-        }
-        snapshot.Clear();
-    }
+    public void BroadcastQuit() => Broadcast(0, IsInActiveObject, "OnApplicationQuit", static (c, _) => c.OnApplicationQuit());
 
-    private void TakeSnapshot()
+    private static readonly Func<Component, bool> IsRunning = static c => c.Started && c.EnableCalled;
+
+    private static readonly Func<Component, bool> IsInActiveObject = static c => c.GameObject.ActiveInHierarchy;
+
+    /// <summary>
+    /// Calls every awake component that is not destroyed and that <paramref name="wanted"/> picks, each
+    /// guarded. It walks a copy of the list, so components may come and go during the pass; one that is
+    /// destroyed before its turn is skipped. The argument is passed through so the calls need no closure.
+    /// </summary>
+    private void Broadcast<TArg>(TArg arg, Func<Component, bool> wanted, string what, Action<Component, TArg> call)
     {
         snapshot.Clear();
         snapshot.AddRange(live);
+        foreach (var c in snapshot)
+        {
+            if (!c.IsDestroyed && wanted(c))
+                Guard(c, what, arg, call);
+        }
+        snapshot.Clear();
     }
 
     /// <summary>
     /// A fault in one component is logged and the frame goes on, so one broken part does not stop
     /// the game (the engines this one is shaped after behave the same).
     /// </summary>
-    internal static void Guard(Component c, string what, Action<Component> call)
+    internal static void Guard(Component c, string what, Action<Component> call) =>
+        Guard(c, what, call, static (x, f) => f(x));
+
+    /// <summary>The guarded call with an argument, for callers that must not allocate a closure per call.</summary>
+    internal static void Guard<TArg>(Component c, string what, TArg arg, Action<Component, TArg> call)
     {
         try
         {
-            call(c);
+            call(c, arg);
         }
         catch (Exception e) when (GameHost.Current?.RethrowComponentErrors != true)
         {

@@ -28,7 +28,7 @@ public sealed class MusicBase : AudioHolder
     {
         var template = GameObject.CreateTemplate(name);
         var source = template.AddComponent<AudioSource>();
-        source.Clip = Resources.LoadClip("sounds/music");
+        source.Clip = Resources.LoadClip(SoundClips.Path(SoundClips.Music));
         source.Loop = true;
         source.PlayOnAwake = true;
         template.AddComponent<MusicBase>();

@@ -9,8 +9,19 @@ namespace Twinlink.Audio;
 /// </summary>
 public sealed class SoundBase : AudioHolder
 {
+    // The effect slots in order, each with its clip's name.
+    private static readonly (string Name, Func<SoundBase, AudioClip?> Get, Action<SoundBase, AudioClip?> Set)[] Slots =
+    [
+        (SoundClips.Click, h => h.click, (h, clip) => h.click = clip),
+        (SoundClips.GetScore, h => h.getScore, (h, clip) => h.getScore = clip),
+        (SoundClips.Coins, h => h.coins, (h, clip) => h.coins = clip),
+        (SoundClips.LevelComplete, h => h.levelComplete, (h, clip) => h.levelComplete = clip),
+        (SoundClips.Lose, h => h.lose, (h, clip) => h.lose = clip),
+        (SoundClips.Win, h => h.win, (h, clip) => h.win = clip),
+    ];
+
     /// <summary>The clips the template loads, in slot order; each is assets/sounds/&lt;name&gt;.</summary>
-    public static readonly IReadOnlyList<string> ClipNames = ["click", "getScore", "coins", "levelComplete", "lose", "win"];
+    public static readonly IReadOnlyList<string> ClipNames = Array.ConvertAll(Slots, s => s.Name);
 
     public static SoundBase? Instance { get; private set; }
 
@@ -36,6 +47,17 @@ public sealed class SoundBase : AudioHolder
     /// <summary>Plays <paramref name="clip"/> once on the holder's source at its current volume.</summary>
     public void PlayOneShot(AudioClip? clip) => Source.PlayOneShot(clip);
 
+    /// <summary>The clip in the slot named <paramref name="name"/> (one of <see cref="ClipNames"/>), or null.</summary>
+    public AudioClip? Clip(string name)
+    {
+        foreach (var slot in Slots)
+        {
+            if (slot.Name == name)
+                return slot.Get(this);
+        }
+        return null;
+    }
+
     /// <summary>
     /// A holder template as the home screen instantiates it: an audio source and the six clips from
     /// "sounds/". A missing clip file is logged by the loader and that slot stays silent.
@@ -45,12 +67,8 @@ public sealed class SoundBase : AudioHolder
         var template = GameObject.CreateTemplate(name);
         template.AddComponent<AudioSource>();
         var holder = template.AddComponent<SoundBase>();
-        holder.click = Resources.LoadClip("sounds/click");
-        holder.getScore = Resources.LoadClip("sounds/getScore");
-        holder.coins = Resources.LoadClip("sounds/coins");
-        holder.levelComplete = Resources.LoadClip("sounds/levelComplete");
-        holder.lose = Resources.LoadClip("sounds/lose");
-        holder.win = Resources.LoadClip("sounds/win");
+        foreach (var slot in Slots)
+            slot.Set(holder, Resources.LoadClip(SoundClips.Path(slot.Name)));
         return template;
     }
 }

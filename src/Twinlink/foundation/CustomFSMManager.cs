@@ -12,6 +12,9 @@ namespace Twinlink.Foundation;
 /// <remarks>
 /// Enter and exit handlers take (<typeparamref name="TState"/>, options) and return nothing; the options
 /// parameter may be declared as any reference type. Update handlers take a float and return a bool.
+/// A state without a handler of some kind gets a no-op for it, but a method named with a handler prefix
+/// and no state's name after it is a misspelt handler: <see cref="Initialize"/> throws rather than let it
+/// never run.
 /// </remarks>
 public sealed class CustomFSMManager<TState> where TState : struct, Enum
 {
@@ -21,6 +24,9 @@ public sealed class CustomFSMManager<TState> where TState : struct, Enum
 
     // Lookups by (owner class, handler name) never change while the program runs.
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> methodCache = new();
+
+    // Owner classes whose handler names have been checked against the states.
+    private static readonly ConcurrentDictionary<Type, bool> checkedOwners = new();
 
     public string? fsmName;
     public object? comp;
@@ -44,6 +50,7 @@ public sealed class CustomFSMManager<TState> where TState : struct, Enum
     public void Initialize(object comp, bool autoUpdate)
     {
         ArgumentNullException.ThrowIfNull(comp);
+        CheckHandlerNames(comp.GetType());
         this.comp = comp;
         this.autoUpdate = autoUpdate;
 
@@ -137,6 +144,37 @@ public sealed class CustomFSMManager<TState> where TState : struct, Enum
         ArgumentNullException.ThrowIfNull(o);
         return methodCache.GetOrAdd((o.GetType(), methodName), static key => FindMethod(key.Item1, key.Item2));
     }
+
+    /// <summary>
+    /// Throws when a method of the owner's classes is named like a handler but its suffix names no state,
+    /// so a misspelt handler fails at start-up instead of silently never running.
+    /// </summary>
+    private static void CheckHandlerNames(Type ownerType)
+    {
+        if (checkedOwners.ContainsKey(ownerType))
+            return;
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        var states = Enum.GetNames<TState>();
+        for (var t = ownerType; t != null; t = t.BaseType)
+        {
+            foreach (var method in t.GetMethods(flags))
+            {
+                var prefix = HandlerPrefix(method.Name);
+                if (prefix == null || Array.IndexOf(states, method.Name[prefix.Length..]) >= 0)
+                    continue;
+                throw new InvalidOperationException(
+                    $"{t.Name}.{method.Name} is named like a state handler, but '{method.Name[prefix.Length..]}' is no state of "
+                    + $"{typeof(TState).Name}; the states are {string.Join(", ", states)}.");
+            }
+        }
+        checkedOwners.TryAdd(ownerType, true);
+    }
+
+    private static string? HandlerPrefix(string methodName) =>
+        methodName.StartsWith(EnterPrefix, StringComparison.Ordinal) ? EnterPrefix
+        : methodName.StartsWith(ExitPrefix, StringComparison.Ordinal) ? ExitPrefix
+        : methodName.StartsWith(UpdatePrefix, StringComparison.Ordinal) ? UpdatePrefix
+        : null;
 
     private static MethodInfo? FindMethod(Type type, string methodName)
     {

@@ -9,10 +9,7 @@ public class ChallengeModeManager : GameManager
 {
     public override void Initialize(IReadOnlyDictionary<string, object?> options, Component? gameScene)
     {
-        var hard = ReadDifficulty(options) == DifficultLevel.Hard;
-        ShuffeNum = hard ? 10 : 6;
-        SearchNum = hard ? 5 : 3;
-        matchTime = hard ? 360f : 240f;
+        StartingCounters.Set(this, GameMode.Challenge, ReadDifficulty(options));
         base.Initialize(options, gameScene);
     }
 

@@ -53,6 +53,9 @@ public class GameManager : Component
     private int timeCount;
     private bool gameOver;
 
+    // From the start of a stuck board's notice, whose shuffle is already spent, until its reshuffle runs.
+    private bool reshuffleOwed;
+
     public int shuffeNum => shuffeCount;
 
     public int searchNum => searchCount;
@@ -209,8 +212,10 @@ public class GameManager : Component
     /// <summary>The stuck-board routine: a 2-second notice in the ResetMap state, the reshuffle, back to play.</summary>
     public IEnumerator ResetMapWithNotice()
     {
+        reshuffleOwed = true;
         RequestState(GameState.ResetMap);
         yield return new WaitForSeconds(ResetMapNoticeDelay);
+        reshuffleOwed = false;
         // The clock may have ended the game during the notice; a lost game is not revived.
         if (gameOver || State != GameState.ResetMap)
             yield break;
@@ -289,9 +294,14 @@ public class GameManager : Component
             for (var j = 0; j < col; j++)
                 flat[i * col + j] = matrix[i, j];
 
+        // Saved during the reshuffle notice, the game is written as it stood before it: the stuck board
+        // with its shuffle unspent. The resumed board gets the end-of-move check at once, which spends
+        // that shuffle, so the reshuffle is paid for once and a last shuffle does not lose the game.
+        var shuffles = reshuffleOwed && CoreGame.GetAvailablePair(matrix).Count == 0 ? shuffeCount + 1 : shuffeCount;
+
         // Truncated toward zero: 59.9 s left is saved as 59.
         Settings.WriteSavedGame(new SavedGameRecord((int)gameMode, (int)difficultLevel, level, score, (int)remainTime,
-            searchCount, shuffeCount, pairNum, timeCount, flat));
+            searchCount, shuffles, pairNum, timeCount, flat));
         // After the write returns, so a line in the log means the record is on disk.
         Log.Info($"game saved: level {level}, {pairNum} pairs left, score {score}");
     }

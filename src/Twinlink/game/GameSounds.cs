@@ -9,13 +9,14 @@ namespace Twinlink.Game;
 /// </summary>
 public static class GameSounds
 {
-    public const string LevelComplete = "levelComplete";
-    public const string Lose = "lose";
+    // The two the game manager plays, under the names it has always used.
+    public const string LevelComplete = SoundClips.LevelComplete;
+    public const string Lose = SoundClips.Lose;
 
     /// <summary>When set, takes the place of the sound holder (another player, or a recorder).</summary>
     public static Action<string>? Player { get; set; }
 
-    /// <summary>Plays the holder's clip called <paramref name="clipName"/> ("click", "getScore", "levelComplete", "lose" ...).</summary>
+    /// <summary>Plays the holder's clip called <paramref name="clipName"/> (one of <see cref="SoundBase.ClipNames"/>).</summary>
     public static void Play(string clipName)
     {
         if (Player is { } player)
@@ -25,17 +26,6 @@ public static class GameSounds
         }
         var holder = SoundBase.Instance;
         if (holder)
-            holder!.PlayOneShot(ClipOf(holder!, clipName));
+            holder!.PlayOneShot(holder!.Clip(clipName));
     }
-
-    private static AudioClip? ClipOf(SoundBase holder, string clipName) => clipName switch
-    {
-        "click" => holder.click,
-        "getScore" => holder.getScore,
-        "coins" => holder.coins,
-        LevelComplete => holder.levelComplete,
-        Lose => holder.lose,
-        "win" => holder.win,
-        _ => null,
-    };
 }

@@ -12,9 +12,7 @@ public class LeisureModeManager : GameManager
 
     public override void Initialize(IReadOnlyDictionary<string, object?> options, Component? gameScene)
     {
-        var hard = ReadDifficulty(options) == DifficultLevel.Hard;
-        ShuffeNum = hard ? 10 : 5;
-        SearchNum = hard ? 15 : 10;
+        StartingCounters.Set(this, GameMode.Leisure, ReadDifficulty(options));
         base.Initialize(options, gameScene);
     }
 

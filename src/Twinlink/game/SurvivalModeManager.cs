@@ -9,10 +9,7 @@ public class SurvivalModeManager : GameManager
 {
     public override void Initialize(IReadOnlyDictionary<string, object?> options, Component? gameScene)
     {
-        var hard = ReadDifficulty(options) == DifficultLevel.Hard;
-        ShuffeNum = hard ? 6 : 3;
-        SearchNum = hard ? 6 : 3;
-        matchTime = hard ? 720f : 480f;
+        StartingCounters.Set(this, GameMode.Survival, ReadDifficulty(options));
         base.Initialize(options, gameScene);
     }
 

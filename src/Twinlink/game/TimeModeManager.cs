@@ -25,9 +25,7 @@ public class TimeModeManager : GameManager
 
     public override void Initialize(IReadOnlyDictionary<string, object?> options, Component? gameScene)
     {
-        SearchNum = 5;
-        TimeNum = 3;
-        ShuffeNum = 5;
+        StartingCounters.Set(this, GameMode.Time, ReadDifficulty(options));
         base.Initialize(options, gameScene);
     }
 

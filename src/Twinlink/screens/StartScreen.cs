@@ -61,7 +61,7 @@ public static class StartScreen
         // The click plays on the kept sound holder, so the screen change does not cut it off.
         button.OnClick.AddListener(() =>
         {
-            GameSounds.Play("click");
+            GameSounds.Play(SoundClips.Click);
             TimeModeScene.OpenSlot(board);
         });
     }

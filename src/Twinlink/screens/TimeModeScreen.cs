@@ -155,7 +155,7 @@ public static class TimeModeScreen
             next.Unlock();
             catalogue.CurrentTheme = next;
             caption.Text = "Tiles: " + next.name;
-            GameSounds.Play(MapUI.ClickClip);
+            GameSounds.Play(SoundClips.Click);
         });
     }
 

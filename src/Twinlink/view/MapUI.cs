@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Twinlink.Audio;
 using Twinlink.Board;
 using Twinlink.Foundation;
 using Twinlink.Game;
@@ -15,8 +16,6 @@ namespace Twinlink.View;
 /// </summary>
 public class MapUI : Component, IMapView
 {
-    public const string ClickClip = "click";
-    public const string GetScoreClip = "getScore";
     public const float LineWidth = 0.15f;
     public const float TurnDelay = 0.05f;
     public const float TurnDuration = 0.2f;
@@ -293,7 +292,7 @@ public class MapUI : Component, IMapView
         {
             ShowMarkerOn(tile);
             SetTint(tile, colorPress);
-            GameSounds.Play(ClickClip);
+            GameSounds.Play(SoundClips.Click);
         }
         else
             imageTarget?.SetActive(false);
@@ -304,7 +303,7 @@ public class MapUI : Component, IMapView
             return;
         ShowMarkerOn(second);
         if (second.ActiveSelf)
-            GameSounds.Play(ClickClip);
+            GameSounds.Play(SoundClips.Click);
         SetTint(second, colorPress);
     }
 
@@ -352,7 +351,7 @@ public class MapUI : Component, IMapView
         imageTarget?.SetActive(false);
         firstTarget?.SetActive(false);
         secondTarget?.SetActive(false);
-        GameSounds.Play(GetScoreClip);
+        GameSounds.Play(SoundClips.GetScore);
         yield return null;
 
         RefreshCollapsed(first, second);

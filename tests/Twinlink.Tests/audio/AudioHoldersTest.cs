@@ -105,6 +105,20 @@ public sealed class AudioHoldersTest : IDisposable
     }
 
     [Fact]
+    public void EachEffectSlotLoadsItsOwnFileAndIsFoundByItsName()
+    {
+        Assert.Equal(["click", "getScore", "coins", "levelComplete", "lose", "win"], SoundBase.ClipNames);
+        var (sound, music) = CreateHolders();
+
+        var slots = new[] { sound.click, sound.getScore, sound.coins, sound.levelComplete, sound.lose, sound.win };
+        Assert.All(slots, Assert.NotNull);
+        Assert.Equal(slots.Length, slots.Distinct().Count());
+        Assert.Equal(slots, SoundBase.ClipNames.Select(sound.Clip));
+        Assert.Null(sound.Clip("music"));
+        Assert.Equal("music", music.Source.Clip?.Name);
+    }
+
+    [Fact]
     public void HoldersSurviveScreenLoadsAndASecondCopyStaysInert()
     {
         ScreenLoader.Register("Home", () => CreateHolders());

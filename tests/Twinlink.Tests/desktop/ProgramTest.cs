@@ -36,6 +36,7 @@ public sealed class ProgramTest : IDisposable
     [InlineData("--frames needs a count", "--frames", "0")]
     [InlineData("--screenshot needs PATH@FRAME", "--screenshot", "shot.png")]
     [InlineData("--mute takes no value", "--mute=yes")]
+    [InlineData("--assets needs a folder", "--assets=")]
     [InlineData("no screen named 'Nowhere'", "--screen", "Nowhere")]
     [InlineData("--script cannot read", "--script", "/nonexistent/script.txt")]
     public void ABadLineGivesTheUsageOnStandardErrorAndExitCode2(string message, params string[] args)
@@ -46,6 +47,22 @@ public sealed class ProgramTest : IDisposable
         Assert.Contains(message, run.Stderr);
         Assert.Contains("Usage: twinlink", run.Stderr);
         Assert.Equal("", run.Stdout);
+    }
+
+    [Fact]
+    public void TheUsageOffersEveryOptionInOrderAndHidesTheTestOnlyOnes()
+    {
+        var run = DesktopProcess.Run(["--help"], NoDisplay());
+
+        string[] offered = ["--help", "--version", "--seed N", "--data-dir DIR", "--window WxH", "--fullscreen", "--mute",
+            "--mode time", "--difficulty D", "--script FILE", "--screenshot PATH@N", "--frames N"];
+        var optionLines = run.Stdout.Split('\n').Where(l => l.StartsWith("  --", StringComparison.Ordinal)).ToList();
+        Assert.Equal(offered, optionLines.Select(l => l[2..23].TrimEnd()));
+        // Every help text starts in the same column.
+        Assert.All(optionLines, l => Assert.True(l[22] == ' ' && l[23] != ' ', l));
+        Assert.DoesNotContain("--assets", run.Stdout);
+        Assert.DoesNotContain("--audio-check", run.Stdout);
+        Assert.DoesNotContain("--screen ", run.Stdout);
     }
 
     [Fact]

@@ -138,6 +138,86 @@ public sealed class LifecycleTest : IDisposable
         public override void Update() => throw new InvalidOperationException("boom");
     }
 
+    [Theory]
+    [InlineData("Start", "Start@1")]
+    [InlineData("Update", "Update@1")]
+    [InlineData("LateUpdate", "LateUpdate@1")]
+    [InlineData("OnApplicationPause", "Pause(True)")]
+    [InlineData("OnApplicationQuit", "Quit")]
+    public void AFaultInAnyPassIsLoggedAndTheNextComponentStillHearsIt(string pass, string heard)
+    {
+        host.RethrowComponentErrors = false;
+        new GameObject("bad").AddComponent<FaultyIn>().pass = pass;
+        var good = new GameObject("good").AddComponent<Recorder>();
+
+        host.StepFrames(1);
+        host.Suspend();
+        host.Resume();
+        host.CloseWindow();
+
+        Assert.Contains(heard, good.Calls);
+        var failures = host.LogLines.Where(l => l.Level == LogLevel.Error && l.Message.Contains(" on 'bad' failed")).ToList();
+        Assert.NotEmpty(failures);
+        Assert.All(failures, f => Assert.Contains($"FaultyIn.{pass} on 'bad' failed", f.Message));
+    }
+
+    [Fact]
+    public void PauseAndQuitReachDisabledComponentsOfActiveObjectsButNotInactiveObjectsOrOnesDestroyedEarlierInThePass()
+    {
+        var killer = new GameObject("killer").AddComponent<DestroyOnPause>();
+        var victim = new GameObject("victim").AddComponent<Recorder>();
+        killer.victim = victim;
+        var disabled = new GameObject("disabled").AddComponent<Recorder>();
+        disabled.Enabled = false;
+        var asleep = new GameObject("asleep").AddComponent<Recorder>();
+        asleep.GameObject.SetActive(false);
+        host.StepFrames(1);
+        asleep.Calls.Clear();
+        disabled.Calls.Clear();
+
+        host.Suspend();
+        host.Resume();
+        host.CloseWindow();
+
+        Assert.Equal(["Pause(True)", "Pause(False)", "Quit", "OnDestroy"], disabled.Calls);
+        // The victim's object lives on; only its component was destroyed.
+        Assert.Equal(["OnDisable", "OnDestroy"], victim.Calls[^2..]);
+        Assert.DoesNotContain(victim.Calls, c => c.StartsWith("Pause", StringComparison.Ordinal) || c == "Quit");
+        Assert.Equal(["OnDestroy"], asleep.Calls);
+    }
+
+    private sealed class FaultyIn : Behaviour
+    {
+        public string pass = "";
+
+        private void FailIn(string what)
+        {
+            if (what == pass)
+                throw new InvalidOperationException("boom");
+        }
+
+        public override void Start() => FailIn("Start");
+
+        public override void Update() => FailIn("Update");
+
+        public override void LateUpdate() => FailIn("LateUpdate");
+
+        public override void OnApplicationPause(bool paused)
+        {
+            if (paused)
+                FailIn("OnApplicationPause");
+        }
+
+        public override void OnApplicationQuit() => FailIn("OnApplicationQuit");
+    }
+
+    private sealed class DestroyOnPause : Behaviour
+    {
+        public Component? victim;
+
+        public override void OnApplicationPause(bool paused) => DestroyImmediate(victim);
+    }
+
     [Fact]
     public void WhilePausedTheClockStandsStillAndNothingUpdates()
     {

@@ -83,6 +83,33 @@ public sealed class ShuffledOwner
     public void StateMachineEnter_Early(Shuffled previous, object? options) => calls.Add("enter Early");
 }
 
+public sealed class MisspeltEnterOwner
+{
+    public void StateMachineEnter_Bee(Phase previous, object? options)
+    {
+    }
+}
+
+public sealed class WrongCaseExitOwner
+{
+    public void StateMachineExit_c(Phase next, object? options)
+    {
+    }
+}
+
+public sealed class BarePrefixUpdateOwner
+{
+    public bool StateMachineUpdate_(float deltaTime) => false;
+}
+
+// Good handlers inherited from the base do not cover for a misspelt one of its own, private or not.
+public sealed class MisspeltSubclassOwner : PhaseOwner
+{
+    private void StateMachineEnter_E(Phase previous, object? options)
+    {
+    }
+}
+
 [Collection("Singletons")]
 public class CustomFSMManagerTest
 {
@@ -224,6 +251,25 @@ public class CustomFSMManagerTest
         fsm.StateMachineChange(Phase.C, new TypedOptions { text = "hello" });
         Assert.Equal(["typed hello"], owner.calls);
         Assert.Equal(Phase.C, fsm.CurrentState);
+    }
+
+    [Theory]
+    [InlineData(typeof(MisspeltEnterOwner), "MisspeltEnterOwner.StateMachineEnter_Bee", "'Bee'")]
+    [InlineData(typeof(WrongCaseExitOwner), "WrongCaseExitOwner.StateMachineExit_c", "'c'")]
+    [InlineData(typeof(BarePrefixUpdateOwner), "BarePrefixUpdateOwner.StateMachineUpdate_", "''")]
+    [InlineData(typeof(MisspeltSubclassOwner), "MisspeltSubclassOwner.StateMachineEnter_E", "'E'")]
+    public void HandlerNamedAfterNoStateFailsTheStart(Type ownerType, string method, string suffix)
+    {
+        var owner = Activator.CreateInstance(ownerType)!;
+        var fsm = new CustomFSMManager<Phase>();
+
+        var error = Assert.Throws<InvalidOperationException>(() => fsm.Initialize(owner, false));
+
+        Assert.Contains(method, error.Message);
+        Assert.Contains(suffix + " is no state of Phase", error.Message);
+        Assert.EndsWith("the states are A, B, C, D.", error.Message);
+        // The same owner class fails again: the check is not a one-off.
+        Assert.Throws<InvalidOperationException>(() => new CustomFSMManager<Phase>().Initialize(owner, false));
     }
 
     [Fact]

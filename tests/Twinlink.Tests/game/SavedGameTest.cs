@@ -114,6 +114,74 @@ public sealed class SavedGameTest
         Assert.NotEmpty(resumed.currentPairCellIds);
     }
 
+    // The clocked modes keep their clock through the notice; a full one cannot run out here.
+    [Theory]
+    [InlineData(GameMode.Time, 3)]
+    [InlineData(GameMode.Time, 1)]
+    [InlineData(GameMode.Leisure, 1)]
+    [InlineData(GameMode.Survival, 3)]
+    [InlineData(GameMode.Challenge, 1)]
+    public void A_game_left_during_the_reshuffle_notice_resumes_with_that_reshuffle_charged_once(GameMode mode, int shuffles)
+    {
+        using var rig = new GameRig(68);
+        var manager = rig.Start(mode, DifficultLevel.Normal);
+        manager.ShuffeNum = shuffles;
+        TimeModeManagerTest.MakeStuck(manager);
+        manager.CheckGameState();
+        Assert.Equal((GameState.ResetMap, shuffles - 1), (manager.State, manager.ShuffeNum));
+        rig.Host.StepSeconds(1f);
+        Assert.Equal(GameState.ResetMap, manager.State);
+        // Leaving the screen in the middle of the notice saves the game.
+        EngineObject.Destroy(manager.GameObject);
+        rig.Host.StepFrames(1);
+        Assert.Equal(shuffles, Settings.ShuffeNum);
+        Assert.Empty(CoreGame.GetAvailablePair(Unflatten(Settings.Matrix, 7, 12)));
+
+        var resumed = rig.Start(mode, DifficultLevel.Normal, saved: true);
+        Assert.Equal((GameState.ResetMap, shuffles - 1), (resumed.State, resumed.ShuffeNum));
+        rig.Host.StepSeconds(GameManager.ResetMapNoticeDelay + TimeModeManager.EndGameDelay + 0.1f);
+
+        Assert.False(resumed.IsGameOver);
+        Assert.Equal(GameState.EnterLevel, resumed.State);
+        Assert.Equal(shuffles - 1, resumed.ShuffeNum);
+        Assert.NotEmpty(resumed.currentPairCellIds);
+        Assert.Equal(0, rig.View.LoseDialogs);
+        BoardInvariants.Check(resumed, "resumed after a save during the notice");
+    }
+
+    [Fact]
+    public void A_pause_during_the_notice_records_the_unspent_shuffle_and_leaves_the_running_game_as_it_was()
+    {
+        using var rig = new GameRig(69);
+        var manager = rig.Start(GameMode.Time, DifficultLevel.Normal);
+        manager.ShuffeNum = 1;
+        TimeModeManagerTest.MakeStuck(manager);
+        manager.CheckGameState();
+        rig.Host.StepSeconds(0.5f);
+
+        rig.Host.Suspend();
+        Assert.Equal(1, Settings.ShuffeNum);
+        Assert.Equal(0, manager.ShuffeNum);
+        rig.Host.Resume();
+        rig.Host.StepSeconds(GameManager.ResetMapNoticeDelay);
+
+        Assert.Equal(GameState.EnterLevel, manager.State);
+        Assert.Equal(0, manager.ShuffeNum);
+        Assert.NotEmpty(manager.currentPairCellIds);
+        // Once the reshuffle has run, a save writes the count as it is.
+        manager.SaveGame();
+        Assert.Equal(0, Settings.ShuffeNum);
+    }
+
+    private static int[,] Unflatten(int[] flat, int rows, int cols)
+    {
+        var board = new int[rows, cols];
+        for (var i = 0; i < rows; i++)
+            for (var j = 0; j < cols; j++)
+                board[i, j] = flat[i * cols + j];
+        return board;
+    }
+
     [Fact]
     public void Nothing_is_saved_before_the_first_board()
     {

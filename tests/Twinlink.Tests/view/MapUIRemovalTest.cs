@@ -1,3 +1,4 @@
+using Twinlink.Audio;
 using Twinlink.Board;
 using Twinlink.Game;
 using Twinlink.Engine;
@@ -34,7 +35,7 @@ public sealed class MapUIRemovalTest
         do
         {
             frames.Add(new Frame(Time.Elapsed - start, map.line!.GameObject.ActiveSelf, tile1.ActiveSelf, tile1.Transform.LocalRotation,
-                map.ScoreText!.Text, rig.Count(MapUI.ClickClip), rig.Count(MapUI.GetScoreClip), Mismatches(rig), map.firstSelectCell is not null,
+                map.ScoreText!.Text, rig.Count(SoundClips.Click), rig.Count(SoundClips.GetScore), Mismatches(rig), map.firstSelectCell is not null,
                 rig.Manager.State));
             rig.Host.StepFrames(1);
         }

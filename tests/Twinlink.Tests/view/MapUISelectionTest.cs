@@ -1,3 +1,4 @@
+using Twinlink.Audio;
 using Twinlink.Board;
 using Twinlink.Game;
 using Twinlink.Engine;
@@ -31,7 +32,7 @@ public sealed class MapUISelectionTest
         Assert.Equal(map.colorPress, BoardRig.TintOf(rig.Tile(1, 1)));
         Assert.True(map.imageTarget!.ActiveSelf);
         Assert.Equal(rig.Tile(1, 1).Transform.LocalPosition, map.imageTarget.Transform.LocalPosition);
-        Assert.Equal(1, rig.Count(MapUI.ClickClip));
+        Assert.Equal(1, rig.Count(SoundClips.Click));
     }
 
     [Theory]
@@ -64,7 +65,7 @@ public sealed class MapUISelectionTest
         Assert.Equal(rig.Tile(1, 3).Transform.LocalPosition, map.imageTarget!.Transform.LocalPosition);
         Assert.Empty(map.cellsOnLine);
         Assert.Equal(GameState.EnterLevel, rig.Manager.State);
-        Assert.Equal(2, rig.Count(MapUI.ClickClip));
+        Assert.Equal(2, rig.Count(SoundClips.Click));
         Assert.False(map.line!.GameObject.ActiveSelf);
     }
 
@@ -76,7 +77,7 @@ public sealed class MapUISelectionTest
         rig.TapCell(3, 3);
         Assert.Equal((3, 3), (rig.Map.firstSelectCell!.row, rig.Map.firstSelectCell.col));
         Assert.Equal(rig.Map.colorPress, BoardRig.TintOf(rig.Tile(3, 3)));
-        Assert.Equal(2, rig.Count(MapUI.ClickClip));
+        Assert.Equal(2, rig.Count(SoundClips.Click));
         Assert.Equal(8, rig.Map.cells.Values.Count(t => t.ActiveSelf));
     }
 
@@ -89,13 +90,13 @@ public sealed class MapUISelectionTest
         var map = rig.Map;
         Assert.False(map.imageTarget!.ActiveSelf);
         Assert.Equal(Color.White, BoardRig.TintOf(rig.Tile(3, 3)));
-        Assert.Equal(1, rig.Count(MapUI.ClickClip));
+        Assert.Equal(1, rig.Count(SoundClips.Click));
 
         rig.TapCell(3, 4);
         Assert.Equal((3, 4), (map.firstSelectCell!.row, map.firstSelectCell.col));
         Assert.Equal(GameState.EnterLevel, rig.Manager.State);
         Assert.True(map.imageTarget.ActiveSelf);
-        Assert.Equal(2, rig.Count(MapUI.ClickClip));
+        Assert.Equal(2, rig.Count(SoundClips.Click));
     }
 
     [Theory]
@@ -111,7 +112,7 @@ public sealed class MapUISelectionTest
         rig.TapCell(row, col);
         Assert.Same(selected, rig.Map.firstSelectCell);
         Assert.Null(rig.Map.secondSelectCell);
-        Assert.Equal(1, rig.Count(MapUI.ClickClip));
+        Assert.Equal(1, rig.Count(SoundClips.Click));
     }
 
     [Theory]
@@ -123,7 +124,7 @@ public sealed class MapUISelectionTest
         using var rig = Rig();
         rig.Host.Tap(x, y);
         Assert.Null(rig.Map.firstSelectCell);
-        Assert.Equal(0, rig.Count(MapUI.ClickClip));
+        Assert.Equal(0, rig.Count(SoundClips.Click));
     }
 
     [Fact]
@@ -138,7 +139,7 @@ public sealed class MapUISelectionTest
         rig.Manager.StateMachineChange!(GameState.ResetMap, null);
         rig.TapCell(3, 3);
         Assert.Null(rig.Map.firstSelectCell);
-        Assert.Equal(0, rig.Count(MapUI.ClickClip));
+        Assert.Equal(0, rig.Count(SoundClips.Click));
     }
 
     [Fact]
@@ -150,6 +151,6 @@ public sealed class MapUISelectionTest
         rig.Host.Headless.QueueMove(point);
         rig.Host.Headless.QueueMove(point);
         rig.Host.StepFrames(3);
-        Assert.Equal(1, rig.Count(MapUI.ClickClip));
+        Assert.Equal(1, rig.Count(SoundClips.Click));
     }
 }
