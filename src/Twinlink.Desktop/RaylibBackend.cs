@@ -81,7 +81,7 @@ internal sealed class RaylibBackend : IHostBackend
         if (!DisplayProbe.CanOpenWindow())
             return null;
         DisplayProbe.PreferOneRasterThread();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        WindowStartGuard.Install();
         // No vsync hint: the game paces itself at 60 frames per second. Always-run keeps raylib
         // from blocking in its event wait while the window is minimised, so the game hears the
         // pause and saves.

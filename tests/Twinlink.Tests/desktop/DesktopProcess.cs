@@ -56,18 +56,8 @@ public static class DesktopProcess
     /// </summary>
     public static DesktopRun Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 90)
     {
-        var list = args.ToList();
-        for (int attempt = 1; ; attempt++)
-        {
-            using var game = Start(list, environment);
-            var run = game.Finish(timeoutSeconds);
-            // raylib crashes inside InitWindow when its X connection fails, which a heavily loaded
-            // Xvfb does now and then (the game's own display check retries, raylib's cannot). Such a
-            // run never started the game, so it is run again; a crash after the start is a failure.
-            if (run.ExitCode == 139 && !run.Started && attempt < 3)
-                continue;
-            return run;
-        }
+        using var game = Start(args, environment);
+        return game.Finish(timeoutSeconds);
     }
 
     /// <summary>Starts the game and returns while it runs (for tests that act on its window).</summary>
@@ -90,8 +80,8 @@ public static class DesktopProcess
             else
                 start.Environment[key] = value;
         }
-        // A few games at a time: each one renders on the CPU, and a starved X server is what makes
-        // raylib's start fail (see Run).
+        // A few games at a time: each one renders on the CPU, and a starved X server now and then
+        // refuses a connection (the game then starts itself again, see WindowStartGuard).
         Running.Wait();
         try
         {

@@ -49,17 +49,9 @@ public sealed class BoardWindowTest : IDisposable
             ["DISPLAY"] = XServer.SharedDisplay,
             ["TWINLINK_DATA_DIR"] = Path.Combine(scratch, "data"),
         };
-        for (var attempt = 1; ; attempt++)
-        {
-            var run = DesktopProcess.Run(["--mute", "--seed", Seed.ToString(), "--script", scriptPath, .. args], env);
-            // On a heavily loaded machine the desktop build now and then dies of SIGSEGV while it
-            // closes its window, losing its output and screenshots; that fault is the window
-            // backend's, not the board's, so such a run is made again, twice at most.
-            if (run.ExitCode == 139 && attempt < 3)
-                continue;
-            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
-            return run;
-        }
+        var run = DesktopProcess.Run(["--mute", "--seed", Seed.ToString(), "--script", scriptPath, .. args], env);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
+        return run;
     }
 
     [DesktopTheory(DesktopNeeds.Display)]
