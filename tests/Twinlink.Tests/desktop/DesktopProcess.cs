@@ -61,15 +61,25 @@ public static class DesktopProcess
     }
 
     /// <summary>Starts the game and returns while it runs (for tests that act on its window).</summary>
-    public static RunningGame Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    /// <remarks>
+    /// With <paramref name="defaultSignals"/> the game starts with SIGINT, SIGHUP and SIGTERM at their
+    /// default handling (through coreutils' <c>env --default-signal</c>): a test run started in the
+    /// background inherits SIGINT ignored, and a program started so rightly keeps ignoring it.
+    /// </remarks>
+    public static RunningGame Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, bool defaultSignals = false)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var start = new ProcessStartInfo(dotnet)
+        var start = new ProcessStartInfo(defaultSignals ? "env" : dotnet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (defaultSignals)
+        {
+            start.ArgumentList.Add("--default-signal=INT,HUP,TERM");
+            start.ArgumentList.Add(dotnet);
+        }
         start.ArgumentList.Add(Executable);
         foreach (var arg in args)
             start.ArgumentList.Add(arg);
@@ -109,14 +119,15 @@ public sealed class RunningGame : IDisposable
         this.process = process;
         this.commandLine = commandLine;
         stdout = process.StandardOutput.ReadToEndAsync();
-        stderrDone = Task.Run(async () =>
+        // A thread of its own: a test host busy with parallel tests must not delay reading the game's lines.
+        stderrDone = Task.Factory.StartNew(() =>
         {
-            while (await process.StandardError.ReadLineAsync() is { } line)
+            while (process.StandardError.ReadLine() is { } line)
             {
                 lock (stderrLines)
                     stderrLines.Add(line);
             }
-        });
+        }, TaskCreationOptions.LongRunning);
     }
 
     public int Id => process.Id;

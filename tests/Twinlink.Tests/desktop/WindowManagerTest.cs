@@ -43,7 +43,7 @@ public sealed class WindowManagerTest : IDisposable
         using var wm = WindowManager.Start();
         string[] args = ["--mute", "--seed", Seed.ToString(CultureInfo.InvariantCulture), "--mode", "time", "--difficulty", "normal"];
         DesktopRun run;
-        using (var game = DesktopProcess.Start(fullscreen ? [.. args, "--fullscreen"] : args, Environment(wm)))
+        using (var game = DesktopProcess.Start(fullscreen ? [.. args, "--fullscreen"] : args, Environment(wm), defaultSignals: true))
         {
             string window = wm.WindowOf(game);
             game.WaitForLine(IsSave);
