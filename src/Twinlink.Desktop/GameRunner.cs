@@ -9,14 +9,15 @@ namespace Twinlink.Desktop;
 /// <summary>Registers the screens and runs frames until the player quits.</summary>
 internal static class GameRunner
 {
-    /// <summary>The screens the window can open on; the first is the default.</summary>
-    public static readonly IReadOnlyList<(string Name, Action Build)> Screens =
+    /// <summary>The game's screens and the window tests' own; the first is the default.</summary>
+    public static readonly IReadOnlyList<ScreenEntry> Screens =
     [
-        (StartScreen.Name, StartScreen.Build),
-        (WindowTestScreen.Name, WindowTestScreen.Build),
+        .. GameScreens.All,
+        new(WindowTestScreen.Name, WindowTestScreen.Build),
     ];
 
-    public static bool IsScreen(string name) => Screens.Any(s => s.Name == name);
+    /// <summary>Whether the window can open on the screen named (a game screen opens only with its game).</summary>
+    public static bool IsScreen(string name) => Screens.Any(s => s.Name == name && !s.NeedsOptions);
 
     /// <summary>Runs the game on <paramref name="screen"/>, or straight in a new time-mode game on the board of <paramref name="newGame"/>.</summary>
     public static int Run(RaylibBackend backend, string assets, string dataFolder, string? screen, int? seed, DifficultLevel? newGame = null)
@@ -43,9 +44,7 @@ internal static class GameRunner
             GameRandom.Current = new SeededRandom(value);
             Log.Info($"random draws seeded with {value}");
         }
-        foreach (var (name, build) in Screens)
-            ScreenLoader.Register(name, build);
-        TimeModeScene.Register();
+        GameScreens.Register(Screens);
         try
         {
             if (newGame is { } difficulty)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Twinlink.Board;
 using Twinlink.Engine;
-using Twinlink.Screens;
+using Twinlink.Screens.Kit;
 
 namespace Twinlink.Desktop;
 
@@ -43,7 +43,7 @@ internal static class WindowTestScreen
         bar.RectTransform.SetTopLeft(new Vector2(70f, 600f), new Vector2(400f, 60f));
 
         var text = new GameObject("Text", canvas.Transform).AddComponent<Label>();
-        text.Font = Resources.LoadFont(StartScreen.FontPath, 64, CjkText);
+        text.Font = UiAssets.LoadFont(64, CjkText);
         text.Text = CjkText;
         text.FontSize = 48f;
         text.Alignment = TextAnchor.MiddleLeft;

@@ -29,6 +29,7 @@ public class BoardViewBench
         GameRandom.Current = new SeededRandom(7);
         host = new HeadlessHost(AssetRoot());
         host.Renderer.Recording = false;
+        GameScreens.RegisterAll();
         TimeModeScene.OpenNewGame(DifficultLevel.Hard);
         host.StepFrames(5);
         map = EngineObject.FindObjectOfType<MapUI>()!;

@@ -32,9 +32,6 @@ public sealed class TimeModeScene : Component
         gameManager?.Initialize(options, this);
     }
 
-    /// <summary>Makes the screen known to the loader under its name.</summary>
-    public static void Register() => ScreenLoader.Register(ScreenName, TimeModeScreen.Build);
-
     /// <summary>
     /// Opens a new time-mode game on the board of <paramref name="difficulty"/>, in that board's save
     /// slot. Started as the home screen's buttons start one (<paramref name="offerResume"/>), the slot
@@ -71,8 +68,6 @@ public sealed class TimeModeScene : Component
             ["gameMode"] = GameMode.Time,
             ["isSavedGame"] = isSavedGame,
         };
-        if (!ScreenLoader.IsRegistered(ScreenName))
-            Register();
         ScreenLoader.Load(ScreenName);
     }
 }

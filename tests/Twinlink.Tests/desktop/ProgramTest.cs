@@ -38,6 +38,7 @@ public sealed class ProgramTest : IDisposable
     [InlineData("--mute takes no value", "--mute=yes")]
     [InlineData("--assets needs a folder", "--assets=")]
     [InlineData("no screen named 'Nowhere'", "--screen", "Nowhere")]
+    [InlineData("no screen named 'TimeModeScene'", "--screen", "TimeModeScene")]
     [InlineData("--script cannot read", "--script", "/nonexistent/script.txt")]
     public void ABadLineGivesTheUsageOnStandardErrorAndExitCode2(string message, params string[] args)
     {

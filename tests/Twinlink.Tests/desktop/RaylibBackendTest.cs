@@ -4,7 +4,7 @@ using System.Numerics;
 using Twinlink.Foundation;
 using Twinlink.Engine;
 using Twinlink.Tests.Assets;
-using Twinlink.Screens;
+using Twinlink.Screens.Kit;
 
 namespace Twinlink.Tests.Desktop;
 
@@ -133,7 +133,7 @@ public sealed class RaylibBackendTest : IDisposable
 
         Assert.DoesNotContain(run.LogLines, l => l.Contains("warning", StringComparison.Ordinal) || l.Contains("error", StringComparison.Ordinal));
         var image = PngImage.Read(shot);
-        var bg = StartScreen.Background;
+        var bg = Palette.StartBackground;
         AssertColour(image, 10, 10, (bg.R, bg.G, bg.B), "background", 4);
         AssertColour(image, 530, 950, (bg.R, bg.G, bg.B), "background", 4);
         Assert.True(CountNear(image, 0, 130, 540, 100, (255, 255, 255)) > 1500, "the white title");

@@ -23,8 +23,7 @@ public sealed class StartScreenTest : IDisposable
         Settings.SaveMode = 0;
         ThemeResource.Reset();
         host = new HeadlessHost(AssetFiles.Root);
-        StartScreen.Register();
-        TimeModeScene.Register();
+        GameScreens.RegisterAll();
     }
 
     public void Dispose()

@@ -28,6 +28,7 @@ internal sealed class BoardRig : IDisposable
         ThemeResource.Reset();
         GameSounds.Player = Sounds.Add;
         Host = new HeadlessHost(AssetFiles.Root);
+        GameScreens.RegisterAll();
         TimeModeScene.OpenNewGame(difficulty);
         Map = EngineObject.FindObjectOfType<MapUI>()!;
         Manager = EngineObject.FindObjectOfType<TimeModeManager>()!;

@@ -3,7 +3,7 @@ using Twinlink.Board;
 using Twinlink.Game;
 using Twinlink.Engine;
 using Twinlink.Tests.Assets;
-using Twinlink.Screens;
+using Twinlink.Screens.Kit;
 using Twinlink.Tests.Desktop;
 
 namespace Twinlink.Tests.View;
@@ -138,7 +138,7 @@ public sealed class BoardWindowTest : IDisposable
     /// <summary>The share of a box around <paramref name="centre"/> (clipped to the image) that is not the background.</summary>
     private static double Covered(PngImage image, Vector2 centre, Vector2 size)
     {
-        var bg = TimeModeScreen.Background;
+        var bg = Palette.BoardBackground;
         int x0 = (int)MathF.Max(0, centre.X - size.X / 2), x1 = (int)MathF.Min(image.Width, centre.X + size.X / 2);
         int y0 = (int)MathF.Max(0, centre.Y - size.Y / 2), y1 = (int)MathF.Min(image.Height, centre.Y + size.Y / 2);
         int all = 0, drawn = 0;
@@ -156,7 +156,7 @@ public sealed class BoardWindowTest : IDisposable
     /// <summary>The share of points along the path, between its cell centres, drawn in the line's colour.</summary>
     private static double OnLine(PngImage image, Vector2[] path)
     {
-        var colour = TimeModeScreen.LineColor;
+        var colour = Palette.Line;
         int all = 0, hits = 0;
         for (var k = 0; k + 1 < path.Length; k++)
         {

@@ -1,0 +1,95 @@
+using Twinlink.Engine;
+
+namespace Twinlink.Screens.Kit;
+
+/// <summary>
+/// Builders of what every screen is made of: the camera, a canvas, labels, buttons with a face
+/// picture and a caption, framed panels and the dimmer under a popup. Each makes its object under
+/// the parent given, in the order called, so the last one made is drawn over the others.
+/// </summary>
+public static class ScreenKit
+{
+    public static Camera MainCamera(Color background)
+    {
+        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        camera.BackgroundColor = background;
+        return camera;
+    }
+
+    public static Canvas Canvas(string name) => new GameObject(name).AddComponent<Canvas>();
+
+    public static Label Label(Transform parent, string name, string text, Font font, float size, Color color,
+        Place place, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var label = Element(parent, name, place).AddComponent<Label>();
+        label.Text = text;
+        label.Font = font;
+        label.FontSize = size;
+        label.Color = color;
+        label.Alignment = alignment;
+        return label;
+    }
+
+    /// <summary>
+    /// A button: the face picture (<paramref name="fallback"/> paints it when the picture is
+    /// missing), the caption over the whole face, and <paramref name="onClick"/> when given (a
+    /// button whose action needs its own parts adds it to <see cref="KitButton.Button"/> later).
+    /// Sounds are the caller's: some buttons click before they act, some after, some not at all.
+    /// </summary>
+    public static KitButton Button(Transform parent, string name, Place place, string caption, Font font, float captionSize,
+        Color fallback, Action? onClick = null, float pressedScale = 1f, string face = UiAssets.ButtonFace)
+    {
+        var buttonObject = Element(parent, name, place);
+        var image = Picture(buttonObject, face, fallback);
+        var button = buttonObject.AddComponent<Button>();
+        button.PressedScale = pressedScale;
+        if (onClick is not null)
+            button.OnClick.AddListener(onClick);
+        var label = Label(buttonObject.Transform, "Caption", caption, font, captionSize, Palette.Text, Place.Fill);
+        return new KitButton(buttonObject, image, button, label);
+    }
+
+    /// <summary>A framed box: the panel picture stretched by its corners, or plain <paramref name="fallback"/>.</summary>
+    public static Image Panel(Transform parent, string name, Place place, Color fallback)
+    {
+        var image = Picture(Element(parent, name, place), UiAssets.PanelFrame, fallback);
+        if (image.Sprite is { } frame)
+        {
+            if (frame.Border == default)
+                frame.Border = (UiAssets.PanelBorder, UiAssets.PanelBorder, UiAssets.PanelBorder, UiAssets.PanelBorder);
+            image.Type = ImageType.Sliced;
+        }
+        return image;
+    }
+
+    /// <summary>
+    /// A translucent graphic over the whole screen, under a popup built on it. It takes every
+    /// press, so nothing under it reacts while it is shown.
+    /// </summary>
+    public static Image Dimmer(Transform parent, string name, Color color) => Dimmer<Image>(parent, name, color);
+
+    /// <summary>The dimmer drawn by an image of its own kind (one that leaves a hole, say).</summary>
+    public static T Dimmer<T>(Transform parent, string name, Color color)
+        where T : Image, new()
+    {
+        var image = Element(parent, name, Place.Fill).AddComponent<T>();
+        image.Color = color;
+        return image;
+    }
+
+    /// <summary>An empty interface object placed in its parent.</summary>
+    public static GameObject Element(Transform parent, string name, Place place)
+    {
+        var element = new GameObject(name, parent);
+        place.ApplyTo(element.AddComponent<RectTransform>());
+        return element;
+    }
+
+    private static Image Picture(GameObject target, string path, Color fallback)
+    {
+        var image = target.AddComponent<Image>();
+        image.Sprite = Resources.LoadSprite(path);
+        image.Color = image.Sprite is null ? fallback : Color.White;
+        return image;
+    }
+}
