@@ -181,15 +181,15 @@ public class BoardSolverTest
         var strategy = StrategyFactory.CreateInstance(GameStrategy.Left);
         var solver = new BoardSolver();
 
-        var deal = ClearableDeal.Deal(7, 12, strategy, new SeededRandom(8), solver, foldKinds: true);
+        // Seed 17's first deal cannot be shown clearable under Left; its second can.
+        var deal = ClearableDeal.Deal(7, 12, strategy, new SeededRandom(17), solver, foldKinds: true);
 
         Assert.True(deal.Clearable);
+        Assert.Equal(2, deal.Deals);
         // The deal is the one the generator made at that draw, untouched.
-        var replay = new SeededRandom(8);
-        int[,] expected = null!;
-        for (var n = 0; n < deal.Deals; n++)
-            expected = CoreGame.CreateMatrix(7, 12, replay);
-        Assert.Equal(expected, deal.Matrix);
+        var replay = new SeededRandom(17);
+        Assert.NotEqual(SolverAnswer.Yes, solver.Solve(CoreGame.CreateMatrix(7, 12, replay), strategy, foldKinds: true).Answer);
+        Assert.Equal(CoreGame.CreateMatrix(7, 12, replay), deal.Matrix);
         var plan = solver.Solve(deal.Matrix, strategy, foldKinds: true).Plan;
         var folded = (int[,])deal.Matrix.Clone();
         Fold(folded);
