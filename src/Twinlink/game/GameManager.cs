@@ -256,6 +256,7 @@ public class GameManager : Component
     {
         if (matrix is null)
             return true;
+        OnReshuffle();
         // The board makes each exchange itself; the view only has to follow.
         var result = Reshuffle.Run(matrix, (cell1, cell2) => mapUI?.SwapCard(cell1, cell2), Log.Info);
         currentPairCellIds = result.Pair;
@@ -264,6 +265,11 @@ public class GameManager : Component
         Log.Warning("Reset map gave up after " + result.Passes + " passes: no pair can be made; the game ends");
         EndHopelessGame();
         return false;
+    }
+
+    /// <summary>Called as a reshuffle of the board begins, automatic or the player's.</summary>
+    protected virtual void OnReshuffle()
+    {
     }
 
     /// <summary>Exchanges the kinds of two cells and tells the view.</summary>
