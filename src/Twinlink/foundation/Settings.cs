@@ -33,6 +33,7 @@ public static class Settings
     public const string MUSIC = "Music";
     public const string SOUND = "Sound";
     public const string UNLOCK_SUFFIX = "unlock";
+    public const string ONLY_CLEARABLE_DEALS = "ONLY_CLEARABLE_DEALS";
 
     /// <summary>Type tag of an integer-array value: 32-bit integers.</summary>
     public const byte Int32ArrayTag = 1;
@@ -83,6 +84,9 @@ public static class Settings
 
     /// <summary>Sound-effect switch: on unless 0 is stored.</summary>
     public static bool SoundOn { get => Store.GetInt(SOUND, 1) != 0; set => Store.SetInt(SOUND, value ? 1 : 0); }
+
+    /// <summary>Deal again until the board can be cleared without a reshuffle: off unless 1 is stored.</summary>
+    public static bool OnlyClearableDeals { get => GetFlag(ONLY_CLEARABLE_DEALS); set => SetFlag(ONLY_CLEARABLE_DEALS, value); }
 
     /// <summary>Key of the best final score of a mode and difficulty, such as "TimeNormal".</summary>
     public static string BestScoreKey<TMode, TLevel>(TMode mode, TLevel difficultLevel)

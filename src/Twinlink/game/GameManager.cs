@@ -52,6 +52,10 @@ public class GameManager : Component
     private int searchCount;
     private int timeCount;
     private bool gameOver;
+    private BoardSolver? solver;
+
+    /// <summary>The solver's bound for each deal when only clearable deals are wanted.</summary>
+    internal int dealNodeBudget = BoardSolver.DefaultNodeBudget;
 
     // From the start of a stuck board's notice, whose shuffle is already spent, until its reshuffle runs.
     private bool reshuffleOwed;
@@ -162,7 +166,7 @@ public class GameManager : Component
     protected void MakeBoard(bool keepPair = true)
     {
         pairNum = (row - 2) * (col - 2) / 2;
-        matrix = CoreGame.CreateMatrix(row, col);
+        matrix = DealBoard();
         var pair = CoreGame.GetAvailablePair(matrix);
         if (keepPair)
             currentPairCellIds = pair;
@@ -173,6 +177,26 @@ public class GameManager : Component
     }
 
     public GameStrategy GetGameStrategy(int level) => (GameStrategy)level;
+
+    /// <summary>
+    /// A fresh board; with "only clearable deals" on, dealt again until the solver shows it can be
+    /// cleared under the level's strategy. The board made before the first level has no strategy and is
+    /// replaced at once, so it is not solved.
+    /// </summary>
+    private int[,] DealBoard()
+    {
+        if (!Settings.OnlyClearableDeals)
+            return CoreGame.CreateMatrix(row, col);
+        var strategy = StrategyFactory.CreateInstance(GetGameStrategy(level));
+        if (strategy is null)
+            return CoreGame.CreateMatrix(row, col);
+        // A view folds the kinds it shows, and the game is played on the folded board.
+        var deal = ClearableDeal.Deal(row, col, strategy, GameRandom.Current, solver ??= new BoardSolver(),
+            foldKinds: mapUI is not null, nodeBudget: dealNodeBudget);
+        if (!deal.Clearable)
+            Log.Info($"no clearable deal found in {deal.Deals} deals; playing the last one");
+        return deal.Matrix;
+    }
 
     /// <summary>Applies a joined pair: one pair fewer and the level's strategy empties and slides. Modes add the score.</summary>
     public virtual void DoPair(Cell cell1, Cell cell2)
@@ -232,6 +256,7 @@ public class GameManager : Component
     {
         if (matrix is null)
             return true;
+        OnReshuffle();
         // The board makes each exchange itself; the view only has to follow.
         var result = Reshuffle.Run(matrix, (cell1, cell2) => mapUI?.SwapCard(cell1, cell2), Log.Info);
         currentPairCellIds = result.Pair;
@@ -240,6 +265,11 @@ public class GameManager : Component
         Log.Warning("Reset map gave up after " + result.Passes + " passes: no pair can be made; the game ends");
         EndHopelessGame();
         return false;
+    }
+
+    /// <summary>Called as a reshuffle of the board begins, automatic or the player's.</summary>
+    protected virtual void OnReshuffle()
+    {
     }
 
     /// <summary>Exchanges the kinds of two cells and tells the view.</summary>

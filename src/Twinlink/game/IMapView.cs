@@ -11,6 +11,9 @@ public interface IMapView
     /// <summary>Builds the tiles from a new or restored board (later boards refill the same tiles).</summary>
     void Initialize(int[,] matrix, GameManager manager, int strategy);
 
+    /// <summary>The board changed in place in more than a pair's lines (an undo): every tile follows the matrix again.</summary>
+    void RefreshBoard();
+
     /// <summary>The two cells exchanged their kinds during a reshuffle; the tiles follow without moving.</summary>
     void SwapCard(Cell cell1, Cell cell2);
 

@@ -185,6 +185,16 @@ public partial class MapUI : Component, IMapView
         SetTint(tile, Color.White);
     }
 
+    /// <summary>Re-reads every tile and the score from the matrix, and drops a selection the change may have emptied.</summary>
+    public void RefreshBoard()
+    {
+        SetNonSelectCell(firstSelectCell);
+        firstSelectCell = null;
+        secondSelectCell = null;
+        FillCardsToCells();
+        UpdateScoreTxt();
+    }
+
     public void SwapCard(Cell c1, Cell c2)
     {
         if (!cells.TryGetValue(BaseUtil.GetCellId(c1, row, col), out var t1)

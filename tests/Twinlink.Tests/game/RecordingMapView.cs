@@ -14,6 +14,7 @@ internal sealed class RecordingMapView : IMapView
     public List<float> CountDownFills { get; } = [];
     public List<string> GuideTexts { get; } = [];
     public int LoseDialogs { get; private set; }
+    public int Refreshes { get; private set; }
 
     public void Initialize(int[,] matrix, GameManager manager, int strategy)
     {
@@ -23,6 +24,8 @@ internal sealed class RecordingMapView : IMapView
                     matrix[i, j] -= 18;
         Boards.Add((matrix, strategy));
     }
+
+    public void RefreshBoard() => Refreshes++;
 
     public void SwapCard(Cell cell1, Cell cell2) => Swaps.Add((cell1, cell2));
 
