@@ -11,18 +11,14 @@ namespace Twinlink.Tests.Screens;
 [Collection("Singletons")]
 public sealed class StartScreenTest : IDisposable
 {
-    private readonly IRandomSource previousRandom = GameRandom.Current;
-    private readonly IPrefsStore previousStore = Settings.Store;
     private readonly MemoryPrefsStore store = new();
     private readonly HeadlessHost host;
 
     public StartScreenTest()
     {
+        host = new HeadlessHost(AssetFiles.Root);
         GameRandom.Current = new SeededRandom(11);
         Settings.Store = store;
-        Settings.SaveMode = 0;
-        ThemeResource.Reset();
-        host = new HeadlessHost(AssetFiles.Root);
         StartScreen.Register();
         TimeModeScene.Register();
     }
@@ -30,9 +26,6 @@ public sealed class StartScreenTest : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        GameRandom.Current = previousRandom;
-        Settings.Store = previousStore;
-        Settings.SaveMode = 0;
     }
 
     [Fact]
