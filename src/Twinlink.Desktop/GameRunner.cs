@@ -24,21 +24,14 @@ internal static class GameRunner
     {
         // The store outlives the host, so what the game saves while it quits reaches the disk.
         using var store = PrefsStoreOpener.Open(dataFolder).Store;
-        Settings.Store = store;
-        try
-        {
-            return RunHost(backend, assets, dataFolder, screen, seed, newGame);
-        }
-        finally
-        {
-            Settings.Store = new MemoryPrefsStore();
-        }
+        return RunHost(backend, assets, dataFolder, store, screen, seed, newGame);
     }
 
-    private static int RunHost(RaylibBackend backend, string assets, string dataFolder, string? screen, int? seed, DifficultLevel? newGame)
+    private static int RunHost(RaylibBackend backend, string assets, string dataFolder, IPrefsStore store, string? screen, int? seed, DifficultLevel? newGame)
     {
         using var host = new DesktopHost(backend, assets, dataFolder);
-        // After the host has set up the game's statics, so the seed is the one the game draws from.
+        // After the host has reset the game's statics, so these are the store and the seed the game uses.
+        Settings.Store = store;
         if (seed is int value)
         {
             GameRandom.Current = new SeededRandom(value);

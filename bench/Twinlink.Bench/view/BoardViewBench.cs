@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Twinlink.Board;
-using Twinlink.Foundation;
 using Twinlink.Game;
 using Twinlink.Engine;
 using Twinlink.Screens;
@@ -25,9 +24,9 @@ public class BoardViewBench
     [GlobalSetup]
     public void Setup()
     {
-        Settings.Store = new MemoryPrefsStore();
-        GameRandom.Current = new SeededRandom(7);
+        // The host starts the store empty in memory; the seed goes in after it, or the host would replace it.
         host = new HeadlessHost(AssetRoot());
+        GameRandom.Current = new SeededRandom(7);
         host.Renderer.Recording = false;
         GameScreens.RegisterAll();
         TimeModeScene.OpenNewGame(DifficultLevel.Hard);

@@ -12,6 +12,8 @@ public static class SortingLayers
     private static readonly object gate = new();
     private static string[] layers = [Default, Foreground];
 
+    static SortingLayers() => GameHost.RegisterSingletonReset(Reset);
+
     public static IReadOnlyList<string> Names => layers;
 
     /// <summary>Changes whenever a layer is added, so renderers can refresh a cached index.</summary>
@@ -27,6 +29,15 @@ public static class SortingLayers
                 layers = [.. layers, name];
                 Version++;
             }
+        }
+    }
+
+    private static void Reset()
+    {
+        lock (gate)
+        {
+            layers = [Default, Foreground];
+            Version++;
         }
     }
 

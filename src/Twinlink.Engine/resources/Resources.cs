@@ -18,16 +18,27 @@ public static class Resources
     private static readonly HashSet<string> reported = new(StringComparer.Ordinal);
     private static IHostBackend? backend;
 
+    static Resources() => GameHost.RegisterSingletonReset(Reset);
+
     /// <summary>The asset folder; null when the host has none (every load then misses).</summary>
     public static string? Root { get; private set; }
 
     /// <summary>Pixels per world unit given to loaded sprites.</summary>
     public static float SpritePixelsPerUnit { get; set; } = 100f;
 
+    /// <summary>The new host's folder and backend, after the reset has emptied the caches.</summary>
     internal static void SetRoot(string? root, IHostBackend host)
     {
         Root = root is null ? null : Path.GetFullPath(root);
         backend = host;
+    }
+
+    private static void Reset()
+    {
+        // Textures and clips of an ended host's backend are gone with it.
+        Root = null;
+        backend = null;
+        SpritePixelsPerUnit = 100f;
         sprites.Clear();
         clips.Clear();
         fonts.Clear();

@@ -6,6 +6,8 @@ public static class Application
     private static int targetFrameRate = -1;
     private static int vSyncCount = 1;
 
+    static Application() => GameHost.RegisterSingletonReset(Reset);
+
     /// <summary>Frames per second the host aims for; -1 leaves it to the host (the desktop runs 60).</summary>
     public static int TargetFrameRate
     {

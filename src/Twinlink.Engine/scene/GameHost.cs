@@ -3,8 +3,10 @@ namespace Twinlink.Engine;
 /// <summary>
 /// Runs the game on a backend, one frame per <see cref="RunFrame"/>. Exactly one host is current
 /// at a time (<see cref="Current"/>); the engine's statics (<see cref="Time"/>, <see cref="Input"/>,
-/// <see cref="GameObject.Find"/> ...) read it. Tests that create a host belong to the "Singletons"
-/// test collection.
+/// <see cref="GameObject.Find"/> ...) read it; creating a second while one runs is an error. Each
+/// new host first runs the resets of every process-wide state (<see cref="RegisterSingletonReset"/>),
+/// so it starts as in a fresh process. Tests that create a host belong to the "Singletons" test
+/// collection.
 /// </summary>
 public class GameHost : IDisposable
 {
@@ -12,40 +14,114 @@ public class GameHost : IDisposable
     private bool disposed;
     private bool wasSuspended;
 
+    private static readonly object resetsGate = new();
     private static readonly List<Action> singletonResets = [];
+    private static readonly List<ScopedReset> scopedResets = [];
+    private static int hostsStarted;
+
+    private readonly int number;
 
     internal GameHost(IHostBackend backend, string? assetRoot = null)
     {
+        if (Current is { } running)
+            throw new InvalidOperationException(
+                $"a game host is already running ({running}); dispose it before creating another");
         Backend = backend;
-        Current?.Dispose();
-        Current = this;
-        Action[] resets;
-        lock (singletonResets)
-            resets = [.. singletonResets];
-        foreach (var reset in resets)
-            reset();
-        Time.Reset();
-        Input.Reset();
-        Application.Reset();
-        MainThread.Clear();
-        Scene = new SceneGraph(this);
-        Routines = new RoutineScheduler();
-        Tweens = new TweenRunner();
-        Screens = new ScreenRegistry(this);
-        Drawing = new DrawPass(this);
-        Pointer = new PointerEvents(this);
-        Resources.SetRoot(assetRoot, backend);
+        number = Interlocked.Increment(ref hostsStarted);
+        try
+        {
+            RunSingletonResets(this);
+            Current = this;
+            Scene = new SceneGraph(this);
+            Routines = new RoutineScheduler();
+            Tweens = new TweenRunner();
+            Screens = new ScreenRegistry(this);
+            Drawing = new DrawPass(this);
+            Pointer = new PointerEvents(this);
+            Resources.SetRoot(assetRoot, backend);
+        }
+        catch
+        {
+            // A host that never finished starting must not keep the next one out.
+            Current = null;
+            DropScopedResets(this);
+            throw;
+        }
         IsRunning = true;
     }
 
     /// <summary>
-    /// Registers a reset of process-wide game state (a singleton's <c>Instance</c>, a cache) that
-    /// every new host runs first, so each game (and each test) starts clean.
+    /// Registers the reset of process-wide state (a singleton's <c>Instance</c>, a cache, a hook) that
+    /// every new host runs before it starts, so each game starts as in a fresh process. Register it
+    /// from the static constructor of the type that declares the state: that constructor runs before
+    /// the state can first be touched, so whatever has changed has its reset registered, and what
+    /// was never touched still holds its initial value. (Code that must not know the engine has its
+    /// state registered by a module initializer of its assembly, which runs before any of its types
+    /// is touched.) The reset is a static method, so it can reach static state only, which lasts as
+    /// long as the process, and so does the registration; registering it again changes nothing.
+    /// A reset that closes over shorter-lived things (a test's) goes to <see cref="RegisterScopedReset"/>.
     /// </summary>
+    /// <exception cref="ArgumentException">When <paramref name="reset"/> is not a static method.</exception>
     public static void RegisterSingletonReset(Action reset)
     {
-        lock (singletonResets)
-            singletonResets.Add(reset);
+        ArgumentNullException.ThrowIfNull(reset);
+        if (reset.Target is not null)
+            throw new ArgumentException(
+                "a singleton reset is a static method of the type that declares the state (a lambda or an instance "
+                + "method would outlive what it refers to); a reset that should last only a while is registered with RegisterScopedReset",
+                nameof(reset));
+        lock (resetsGate)
+        {
+            if (!singletonResets.Contains(reset))
+                singletonResets.Add(reset);
+        }
+    }
+
+    /// <summary>
+    /// Registers a reset that hosts run before they start, for a limited time: until the returned
+    /// registration is disposed, and at most until the end of the host running now or, when none is,
+    /// of the next host to start. So a test's reset cannot reach past the host it works with.
+    /// </summary>
+    public static IDisposable RegisterScopedReset(Action reset)
+    {
+        ArgumentNullException.ThrowIfNull(reset);
+        var registration = new ScopedReset(reset, Current);
+        lock (resetsGate)
+            scopedResets.Add(registration);
+        return registration;
+    }
+
+    private static void RunSingletonResets(GameHost host)
+    {
+        Action[] resets;
+        lock (resetsGate)
+        {
+            foreach (var scoped in scopedResets)
+                scoped.Host ??= host;
+            resets = [.. singletonResets, .. scopedResets.Where(r => r.Host == host).Select(r => r.Reset)];
+        }
+        foreach (var reset in resets)
+            reset();
+    }
+
+    private static void DropScopedResets(GameHost host)
+    {
+        lock (resetsGate)
+            scopedResets.RemoveAll(r => r.Host == host);
+    }
+
+    private sealed class ScopedReset(Action reset, GameHost? host) : IDisposable
+    {
+        public Action Reset { get; } = reset;
+
+        // The host whose end ends the registration; null until the next host starts.
+        public GameHost? Host { get; set; } = host;
+
+        public void Dispose()
+        {
+            lock (resetsGate)
+                scopedResets.Remove(this);
+        }
     }
 
     /// <summary>The host the engine's statics act on; null when none is running.</summary>
@@ -201,6 +277,9 @@ public class GameHost : IDisposable
         }
     }
 
+    /// <summary>The host's kind and its number among the hosts this process has started.</summary>
+    public override string ToString() => $"{GetType().Name} #{number}";
+
     /// <summary>Stops after the current frame (at once when called between frames).</summary>
     public void Quit() => quitRequested = true;
 
@@ -225,6 +304,7 @@ public class GameHost : IDisposable
         Backend.Dispose();
         if (Current == this)
             Current = null;
+        DropScopedResets(this);
         GC.SuppressFinalize(this);
     }
 }

@@ -11,6 +11,8 @@ public static class Input
     private static InputSnapshot current;
     private static bool escapeHeld;
 
+    static Input() => GameHost.RegisterSingletonReset(Reset);
+
     /// <summary>A press of the primary pointer began in this frame.</summary>
     public static bool GetMouseButtonDown(int button) => button == 0 && current.PointerPressed;
 

@@ -10,6 +10,9 @@ public static class MainThread
 {
     private static readonly ConcurrentQueue<Action> queue = new();
 
+    // What an ended host left unrun is not the next one's work.
+    static MainThread() => GameHost.RegisterSingletonReset(Clear);
+
     /// <summary>Queues <paramref name="action"/> for the next frame; safe from any thread.</summary>
     public static void Post(Action action) => queue.Enqueue(action);
 

@@ -6,6 +6,8 @@ namespace Twinlink.Engine;
 /// </summary>
 public static class Time
 {
+    static Time() => GameHost.RegisterSingletonReset(Reset);
+
     /// <summary>Seconds the current frame advances the game by (0 while the application is paused).</summary>
     public static float DeltaTime { get; internal set; }
 
@@ -22,6 +24,7 @@ public static class Time
 
     internal static void Reset()
     {
+        MaximumDeltaTime = 1f / 3f;
         DeltaTime = 0;
         ElapsedAsDouble = 0;
         FrameCount = 0;

@@ -11,6 +11,10 @@ public sealed class MusicBase : AudioHolder
 {
     public static MusicBase? Instance { get; private set; }
 
+    static MusicBase() => GameHost.RegisterSingletonReset(ForgetInstance);
+
+    private static void ForgetInstance() => Instance = null;
+
     public override void Awake()
     {
         if (StartUp(Instance, Settings.MUSIC))

@@ -25,6 +25,10 @@ public sealed class SoundBase : AudioHolder
 
     public static SoundBase? Instance { get; private set; }
 
+    static SoundBase() => GameHost.RegisterSingletonReset(ForgetInstance);
+
+    private static void ForgetInstance() => Instance = null;
+
     public AudioClip? click;
     public AudioClip? getScore;
     public AudioClip? coins;

@@ -1,8 +1,8 @@
 namespace Twinlink.Board;
 
 /// <summary>
-/// The process-wide random source. The host replaces it at start (with the --seed value when given),
-/// and tests replace it to replay a game exactly.
+/// The process-wide random source. Every host start gives a fresh unseeded one (<see cref="Reset"/>);
+/// the desktop runner then puts in the --seed one when given, and tests their own to replay a game exactly.
 /// </summary>
 public static class GameRandom
 {
@@ -11,4 +11,7 @@ public static class GameRandom
 
     /// <summary>A uniform integer from the half-open range of <see cref="Current"/>.</summary>
     public static int Range(int minInclusive, int maxExclusive) => Current.Range(minInclusive, maxExclusive);
+
+    /// <summary>A fresh unseeded source, as a new process has.</summary>
+    public static void Reset() => Current = new SeededRandom(Environment.TickCount);
 }

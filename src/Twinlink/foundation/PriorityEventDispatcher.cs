@@ -49,6 +49,9 @@ public class PriorityEventDispatcher<K, T, C>
 
     protected static Dictionary<K, PriorityList<Listener>> nameToEvent = new();
 
+    // Listeners of an ended game's objects must not hear the next game's events.
+    static PriorityEventDispatcher() => GameHost.RegisterSingletonReset(ForgetListeners);
+
     public PriorityEventDispatcher()
     {
         nameToEvent = new Dictionary<K, PriorityList<Listener>>(new C());
@@ -82,6 +85,8 @@ public class PriorityEventDispatcher<K, T, C>
     }
 
     public void RemoveAllListeners() => nameToEvent.Clear();
+
+    private static void ForgetListeners() => nameToEvent = new Dictionary<K, PriorityList<Listener>>(new C());
 
     public void Dispatch(K key, T data)
     {

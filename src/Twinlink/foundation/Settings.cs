@@ -38,11 +38,23 @@ public static class Settings
     /// <summary>Type tag of an integer-array value: 32-bit integers.</summary>
     public const byte Int32ArrayTag = 1;
 
-    /// <summary>The store every accessor uses. The host installs the on-disk one; tests and headless runs keep memory.</summary>
+    static Settings() => GameHost.RegisterSingletonReset(Reset);
+
+    /// <summary>
+    /// The store every accessor uses: an empty one in memory after every host start; the desktop
+    /// runner puts the on-disk one in once its host exists.
+    /// </summary>
     public static IPrefsStore Store { get; set; } = new MemoryPrefsStore();
 
     /// <summary>The save slot (0 normal board, 1 hard board). In memory only: 0 after every start.</summary>
     public static int SaveMode { get; set; }
+
+    private static void Reset()
+    {
+        // The store belongs to whoever opened it; a new host only stops using it.
+        Store = new MemoryPrefsStore();
+        SaveMode = 0;
+    }
 
     /// <summary>The key of <paramref name="key"/> in the current slot, composed afresh on every access.</summary>
     public static string SlotKey(string key) => key + SaveMode.ToString(CultureInfo.InvariantCulture);

@@ -1,3 +1,5 @@
+using Twinlink.Engine;
+
 namespace Twinlink.Game;
 
 /// <summary>
@@ -6,6 +8,11 @@ namespace Twinlink.Game;
 /// </summary>
 public static class GameAds
 {
+    // The ads manager plugs itself in again in every game it runs in.
+    static GameAds() => GameHost.RegisterSingletonReset(Reset);
+
     /// <summary>Shows the interstitial if one is loaded; null does nothing.</summary>
     public static Action? ShowInterstitial { get; set; }
+
+    private static void Reset() => ShowInterstitial = null;
 }

@@ -20,6 +20,10 @@ public class GameManager : Component
 
     public static GameManager? instance;
 
+    static GameManager() => GameHost.RegisterSingletonReset(ForgetInstance);
+
+    private static void ForgetInstance() => instance = null;
+
     public int[,]? matrix;
     public IMapView? mapUI;
     public int notBarrier = Consts.NotBarrier;

@@ -13,8 +13,12 @@ public static class GameSounds
     public const string LevelComplete = SoundClips.LevelComplete;
     public const string Lose = SoundClips.Lose;
 
+    static GameSounds() => GameHost.RegisterSingletonReset(Reset);
+
     /// <summary>When set, takes the place of the sound holder (another player, or a recorder).</summary>
     public static Action<string>? Player { get; set; }
+
+    private static void Reset() => Player = null;
 
     /// <summary>Plays the holder's clip called <paramref name="clipName"/> (one of <see cref="SoundBase.ClipNames"/>).</summary>
     public static void Play(string clipName)

@@ -16,6 +16,10 @@ public class TimeModeManager : GameManager
 
     public static new TimeModeManager? instance;
 
+    static TimeModeManager() => GameHost.RegisterSingletonReset(ForgetInstance);
+
+    private static void ForgetInstance() => instance = null;
+
     /// <summary>The hint offer shown when a hint is asked for with none left; <see cref="ClickOnExit"/> hides it.</summary>
     public GameObject? SearchPopups;
 

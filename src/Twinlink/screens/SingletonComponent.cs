@@ -13,6 +13,8 @@ public abstract class SingletonComponent<T> : Component
     private static T? instance;
     private static GameHost? instanceHost;
 
+    static SingletonComponent() => GameHost.RegisterSingletonReset(ForgetInstance);
+
     public bool isReady;
 
     public static T Instance
@@ -73,6 +75,12 @@ public abstract class SingletonComponent<T> : Component
 
     public virtual void LoadData()
     {
+    }
+
+    private static void ForgetInstance()
+    {
+        instance = null;
+        instanceHost = null;
     }
 
     private static void Register(T component)

@@ -27,6 +27,9 @@ public sealed class ThemeManager : SingletonComponent<ThemeManager>
     /// <summary>Raised after a different tile set was loaded, so the boards on screen redraw.</summary>
     public static event Action? SpritesChanged;
 
+    // Handlers of an ended game's boards are gone with them.
+    static ThemeManager() => GameHost.RegisterSingletonReset(ForgetHandlers);
+
     /// <summary>True when the set in use was cut from a packed texture.</summary>
     public bool IsPacked { get; private set; }
 
@@ -60,6 +63,8 @@ public sealed class ThemeManager : SingletonComponent<ThemeManager>
         Load();
         SpritesChanged?.Invoke();
     }
+
+    private static void ForgetHandlers() => SpritesChanged = null;
 
     private void EnsureLoaded()
     {

@@ -15,6 +15,9 @@ public sealed class ThemeResource
 
     private static ThemeResource? instance;
 
+    // Read again in every game: the unlock flags and the current theme come from that game's store.
+    static ThemeResource() => GameHost.RegisterSingletonReset(Reset);
+
     public List<Theme> themes = new();
 
     public static ThemeResource Instance

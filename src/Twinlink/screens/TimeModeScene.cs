@@ -16,6 +16,8 @@ public sealed class TimeModeScene : Component
     /// <summary>Options for the next time the screen opens (set by <see cref="OpenNewGame"/>).</summary>
     internal static IReadOnlyDictionary<string, object?>? PendingOptions;
 
+    static TimeModeScene() => GameHost.RegisterSingletonReset(ForgetPendingOptions);
+
     public GameManager? gameManager;
 
     public override void Start()
@@ -57,6 +59,8 @@ public sealed class TimeModeScene : Component
         else
             Open(difficulty, isSavedGame: true);
     }
+
+    private static void ForgetPendingOptions() => PendingOptions = null;
 
     private static int SlotOf(DifficultLevel difficulty) => difficulty == DifficultLevel.Hard ? 1 : 0;
 

@@ -8,7 +8,6 @@ namespace Twinlink.Tests.Audio;
 [Collection("Singletons")]
 public sealed class AudioHoldersTest : IDisposable
 {
-    private readonly IPrefsStore savedStore = Settings.Store;
     private readonly RecordingPrefsStore store = new();
     private HeadlessHost host;
     private readonly Sprite onIcon;
@@ -16,8 +15,8 @@ public sealed class AudioHoldersTest : IDisposable
 
     public AudioHoldersTest()
     {
-        Settings.Store = store;
         host = new HeadlessHost(AssetFiles.Root);
+        Settings.Store = store;
         onIcon = Resources.LoadSprite("ui/music-on")!;
         offIcon = Resources.LoadSprite("ui/music-off")!;
     }
@@ -25,7 +24,6 @@ public sealed class AudioHoldersTest : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Settings.Store = savedStore;
     }
 
     /// <summary>What the home screen does: create each holder from its template when none is registered.</summary>
@@ -215,9 +213,10 @@ public sealed class AudioHoldersTest : IDisposable
         Assert.Equal(["Sound=0", "flush", "Sound=1", "flush"], store.Operations);
         Assert.Equal(0, store.GetInt(Settings.MUSIC, 1));
 
-        // Next run: the music holder is created again and reads its own switch.
+        // Next run over the same store: the music holder is created again and reads its own switch.
         host.Dispose();
         host = new HeadlessHost(AssetFiles.Root);
+        Settings.Store = store;
         var (_, musicNextRun) = CreateHolders();
         Assert.Equal(0f, musicNextRun.Volume);
     }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Twinlink.Engine;
 using Twinlink.Foundation;
 using Twinlink.Game;
 using Twinlink.Tests.View;
@@ -168,18 +169,10 @@ public sealed class WindowManagerTest : IDisposable
 
     private SavedGameRecord StoredBoard()
     {
-        var previous = Settings.Store;
+        using var host = new HeadlessHost();
         using var store = SqlitePrefsStore.Open(Path.Combine(DataDir, "prefs.db"));
-        try
-        {
-            Settings.Store = store;
-            Settings.SaveMode = 0;
-            Assert.Equal(1, Settings.HasSave);
-            return Settings.ReadSavedGame();
-        }
-        finally
-        {
-            Settings.Store = previous;
-        }
+        Settings.Store = store;
+        Assert.Equal(1, Settings.HasSave);
+        return Settings.ReadSavedGame();
     }
 }

@@ -66,6 +66,7 @@ public sealed class InputTest : IDisposable
     [Fact]
     public void DisposingTheHeadlessHostRemovesItsDataFolder()
     {
+        host.Dispose();
         var other = new HeadlessHost();
         var folder = other.DataDirectory!;
         File.WriteAllText(Path.Combine(folder, "prefs.db"), "x");

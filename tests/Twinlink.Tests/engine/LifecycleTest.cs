@@ -274,8 +274,9 @@ public sealed class LifecycleTest : IDisposable
         host.StepFrames(2);
         Assert.Equal([1], ran);
 
+        host.Dispose();
         var resets = 0;
-        GameHost.RegisterSingletonReset(() => resets++);
+        GameHost.RegisterScopedReset(() => resets++);
         using (new HeadlessHost())
             Assert.Equal(1, resets);
     }

@@ -140,6 +140,7 @@ public sealed class TweenTest : IDisposable
     [Fact]
     public void HalfSecondAtSixtyHertzEndsInTheThirtiethFrame()
     {
+        host.Dispose();
         using var sixty = new HeadlessHost();
         var go = new GameObject("dialog");
         var tween = Tween.Scale(go.Transform, 0f, 0.5f);

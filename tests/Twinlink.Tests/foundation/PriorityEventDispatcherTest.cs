@@ -201,16 +201,9 @@ public class PriorityEventDispatcherTest
     public void SelfTestLogsEachCheckAndTheVerdict()
     {
         using var log = new LogRecorder();
-        var previous = GameRandom.Current;
+        using var host = new HeadlessHost();
         GameRandom.Current = new SeededRandom(12345);
-        try
-        {
-            TestDispatcher.Test();
-        }
-        finally
-        {
-            GameRandom.Current = previous;
-        }
+        TestDispatcher.Test();
         var lines = log.At(LogLevel.Info);
         Assert.Equal(101, lines.Count);
         Assert.All(lines.Take(100), l => Assert.Equal("Consistent ? True", l));

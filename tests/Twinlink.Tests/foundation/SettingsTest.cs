@@ -19,20 +19,16 @@ public enum LevelForKeys
 [Collection("Singletons")]
 public sealed class SettingsTest : IDisposable
 {
-    private readonly IPrefsStore previousStore = Settings.Store;
+    // Slot 0 and no store of anyone else's, as every host starts them.
+    private readonly HeadlessHost host = new();
     private readonly MemoryPrefsStore store = new();
     private readonly LogRecorder log = new();
 
-    public SettingsTest()
-    {
-        Settings.Store = store;
-        Settings.SaveMode = 0;
-    }
+    public SettingsTest() => Settings.Store = store;
 
     public void Dispose()
     {
-        Settings.Store = previousStore;
-        Settings.SaveMode = 0;
+        host.Dispose();
         log.Dispose();
     }
 

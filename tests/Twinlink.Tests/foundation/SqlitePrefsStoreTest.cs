@@ -92,28 +92,20 @@ public sealed class SqlitePrefsStoreTest : IDisposable
     [Fact]
     public void SettingsRecordRoundTripsThroughTheFile()
     {
-        var previous = Settings.Store;
-        try
+        using var host = new HeadlessHost();
+        var board = Enumerable.Range(0, 120).Select(i => i % 19).ToArray();
+        using (var store = OpenPersistent())
         {
-            var board = Enumerable.Range(0, 120).Select(i => i % 19).ToArray();
-            using (var store = OpenPersistent())
-            {
-                Settings.Store = store;
-                Settings.SaveMode = 1;
-                Settings.WriteSavedGame(new SavedGameRecord(1, 1, 5, 120, 0, 3, 2, 60, 1, board));
-            }
-            using (var reopened = OpenPersistent())
-            {
-                Settings.Store = reopened;
-                var record = Settings.ReadSavedGame();
-                Assert.Equal((5, 120, 60), (record.Level, record.Score, record.PairNum));
-                Assert.Equal(board, record.Matrix);
-            }
+            Settings.Store = store;
+            Settings.SaveMode = 1;
+            Settings.WriteSavedGame(new SavedGameRecord(1, 1, 5, 120, 0, 3, 2, 60, 1, board));
         }
-        finally
+        using (var reopened = OpenPersistent())
         {
-            Settings.Store = previous;
-            Settings.SaveMode = 0;
+            Settings.Store = reopened;
+            var record = Settings.ReadSavedGame();
+            Assert.Equal((5, 120, 60), (record.Level, record.Score, record.PairNum));
+            Assert.Equal(board, record.Matrix);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using Twinlink.Engine;
 using Twinlink.Foundation;
 
 namespace Twinlink.Tests.Foundation;
@@ -15,12 +16,13 @@ public sealed class StoreKillTest : IDisposable
     private const int Kills = 25;
 
     private readonly TempFolder temp = new();
-    private readonly IPrefsStore previousStore = Settings.Store;
+
+    // The records are read through the game's statics, which the host owns.
+    private readonly HeadlessHost host = new();
 
     public void Dispose()
     {
-        Settings.Store = previousStore;
-        Settings.SaveMode = 0;
+        host.Dispose();
         temp.Dispose();
     }
 

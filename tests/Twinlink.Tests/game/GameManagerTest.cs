@@ -257,14 +257,7 @@ public sealed class GameManagerTest
 
         var heard = new List<string>();
         GameSounds.Player = heard.Add;
-        try
-        {
-            GameSounds.Play("lose");
-        }
-        finally
-        {
-            GameSounds.Player = null;
-        }
+        GameSounds.Play("lose");
         Assert.Equal(["lose"], heard);
         Assert.Single(rig.Host.Sounds);
     }

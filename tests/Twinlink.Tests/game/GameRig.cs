@@ -1,31 +1,25 @@
 using Twinlink.Audio;
 using Twinlink.Board;
-using Twinlink.Foundation;
 using Twinlink.Game;
 using Twinlink.Engine;
 
 namespace Twinlink.Tests.Game;
 
 /// <summary>
-/// A headless host with a seeded random source, an in-memory store, and recorders for the sounds, the
-/// log and the counter events a game produces. One rig per test; it puts the singletons back when disposed.
+/// A headless host with a seeded random source, and recorders for the sounds, the log and the counter
+/// events a game produces. One rig per test; the host starts it on the game's statics as a new
+/// process has them (an empty store in memory, slot 0) and the next host starts from those again.
 /// </summary>
 internal sealed class GameRig : IDisposable
 {
-    private readonly IRandomSource previousRandom;
-    private readonly IPrefsStore previousStore;
     private readonly IDisposable logSink;
 
     public GameRig(int seed, bool withSoundHolder = true)
     {
-        previousRandom = GameRandom.Current;
-        previousStore = Settings.Store;
-        GameRandom.Current = new SeededRandom(seed);
-        Settings.Store = new MemoryPrefsStore();
-        Settings.SaveMode = 0;
         logSink = Log.AddSink((level, text) => LogLines.Add((level, text)));
         Host = new HeadlessHost();
         Host.RethrowComponentErrors = true;
+        GameRandom.Current = new SeededRandom(seed);
         if (withSoundHolder)
             AddSoundHolder();
     }
@@ -84,12 +78,6 @@ internal sealed class GameRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameAds.ShowInterstitial = null;
         logSink.Dispose();
-        GameRandom.Current = previousRandom;
-        Settings.Store = previousStore;
-        Settings.SaveMode = 0;
-        GameManager.instance = null;
-        TimeModeManager.instance = null;
     }
 }

@@ -11,27 +11,20 @@ namespace Twinlink.Tests.Screens;
 [Collection("Singletons")]
 public sealed class StartScreenTest : IDisposable
 {
-    private readonly IRandomSource previousRandom = GameRandom.Current;
-    private readonly IPrefsStore previousStore = Settings.Store;
     private readonly MemoryPrefsStore store = new();
     private readonly HeadlessHost host;
 
     public StartScreenTest()
     {
+        host = new HeadlessHost(AssetFiles.Root);
         GameRandom.Current = new SeededRandom(11);
         Settings.Store = store;
-        Settings.SaveMode = 0;
-        ThemeResource.Reset();
-        host = new HeadlessHost(AssetFiles.Root);
         GameScreens.RegisterAll();
     }
 
     public void Dispose()
     {
         host.Dispose();
-        GameRandom.Current = previousRandom;
-        Settings.Store = previousStore;
-        Settings.SaveMode = 0;
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using Twinlink.Foundation;
 using Twinlink.Engine;
 using Twinlink.Screens;
 using Twinlink.Tests.Assets;
@@ -11,19 +10,10 @@ namespace Twinlink.Tests.Screens;
 public sealed class ThemeManagerTest : IDisposable
 {
     private readonly TempFolder assets = new();
-    private readonly IPrefsStore previousStore = Settings.Store;
-
-    public ThemeManagerTest()
-    {
-        Settings.Store = new MemoryPrefsStore();
-        ThemeResource.Reset();
-    }
 
     public void Dispose()
     {
         GameHost.Current?.Dispose();
-        Settings.Store = previousStore;
-        ThemeResource.Reset();
         assets.Dispose();
     }
 

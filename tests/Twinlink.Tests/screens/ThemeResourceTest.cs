@@ -1,3 +1,4 @@
+using Twinlink.Engine;
 using Twinlink.Foundation;
 using Twinlink.Screens;
 using Twinlink.Tests.Foundation;
@@ -8,20 +9,15 @@ namespace Twinlink.Tests.Screens;
 [Collection("Singletons")]
 public sealed class ThemeResourceTest : IDisposable
 {
-    private readonly IPrefsStore previousStore = Settings.Store;
+    // Starts the catalogue and the store afresh, as a new process has them.
+    private HeadlessHost host = new();
 
-    public ThemeResourceTest()
-    {
-        Settings.Store = new MemoryPrefsStore();
-        Settings.SaveMode = 0;
-        ThemeResource.Reset();
-    }
+    public void Dispose() => host.Dispose();
 
-    public void Dispose()
+    private void Restart(string? assetRoot = null)
     {
-        Settings.Store = previousStore;
-        Settings.SaveMode = 0;
-        ThemeResource.Reset();
+        host.Dispose();
+        host = new HeadlessHost(assetRoot);
     }
 
     private static ThemeResource Three() => ThemeResource.Instance = new ThemeResource
@@ -104,21 +100,16 @@ public sealed class ThemeResourceTest : IDisposable
     {
         using var folder = new TempFolder();
         var file = folder.Combine("prefs.db");
-        Settings.Store = SqlitePrefsStore.Open(file);
-        ThemeResource.Instance[1]!.Unlock();
-        Settings.Store.Dispose();
+        using (var store = SqlitePrefsStore.Open(file))
+        {
+            Settings.Store = store;
+            ThemeResource.Instance[1]!.Unlock();
+        }
 
-        ThemeResource.Reset();
-        Settings.Store = SqlitePrefsStore.Open(file);
-        try
-        {
-            Assert.True(ThemeResource.Instance[1]!.unlock);
-        }
-        finally
-        {
-            Settings.Store.Dispose();
-            Settings.Store = new MemoryPrefsStore();
-        }
+        Restart();
+        using var reopened = SqlitePrefsStore.Open(file);
+        Settings.Store = reopened;
+        Assert.True(ThemeResource.Instance[1]!.unlock);
     }
 
     [Fact]
@@ -139,7 +130,7 @@ public sealed class ThemeResourceTest : IDisposable
     {
         using var folder = new TempFolder();
         File.WriteAllText(folder.Combine("ThemeResource.json"), text);
-        using var host = new Twinlink.Engine.HeadlessHost(folder.Path);
+        Restart(folder.Path);
         Assert.Equal(firstId, ThemeResource.Instance[0]!.id);
         Assert.True(ThemeResource.Instance[0]!.unlock);
         if (warning is not null)

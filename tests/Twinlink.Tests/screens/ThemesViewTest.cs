@@ -1,4 +1,3 @@
-using Twinlink.Foundation;
 using Twinlink.Engine;
 using Twinlink.Screens;
 using Twinlink.Tests.Foundation;
@@ -9,14 +8,12 @@ namespace Twinlink.Tests.Screens;
 [Collection("Singletons")]
 public sealed class ThemesViewTest : IDisposable
 {
-    private readonly IPrefsStore previousStore = Settings.Store;
     private readonly HeadlessHost host;
     private readonly ThemesView list;
 
     public ThemesViewTest()
     {
-        Settings.Store = new MemoryPrefsStore();
-        Settings.SaveMode = 0;
+        host = new HeadlessHost();
         ThemeResource.Instance = new ThemeResource
         {
             themes =
@@ -27,7 +24,6 @@ public sealed class ThemesViewTest : IDisposable
             ],
         };
         ThemeResource.Instance.Initialize();
-        host = new HeadlessHost();
 
         var template = GameObject.CreateTemplate("ThemeItem");
         var item = template.AddComponent<ThemeItem>();
@@ -46,8 +42,6 @@ public sealed class ThemesViewTest : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Settings.Store = previousStore;
-        ThemeResource.Reset();
     }
 
     private List<ThemeItem> Show()

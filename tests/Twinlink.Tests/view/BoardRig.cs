@@ -10,25 +10,20 @@ using Twinlink.View;
 namespace Twinlink.Tests.View;
 
 /// <summary>
-/// The time-mode screen on a headless host over the game's real assets, with a seeded board, an
-/// in-memory store and a recorder of the clips the game asks for. Puts the singletons back when disposed.
+/// The time-mode screen on a headless host over the game's real assets, with a seeded board, a store
+/// (an empty one in memory unless given) and a recorder of the clips the game asks for. The host
+/// starts the game's statics afresh, and the next host does so again.
 /// </summary>
 internal sealed class BoardRig : IDisposable
 {
-    private readonly IRandomSource previousRandom;
-    private readonly IPrefsStore previousStore;
-
     public BoardRig(int seed, DifficultLevel difficulty = DifficultLevel.Normal, IPrefsStore? store = null)
     {
-        previousRandom = GameRandom.Current;
-        previousStore = Settings.Store;
-        GameRandom.Current = new SeededRandom(seed);
-        Settings.Store = store ?? new MemoryPrefsStore();
-        Settings.SaveMode = 0;
-        ThemeResource.Reset();
-        GameSounds.Player = Sounds.Add;
         Host = new HeadlessHost(AssetFiles.Root);
         GameScreens.RegisterAll();
+        GameRandom.Current = new SeededRandom(seed);
+        if (store is not null)
+            Settings.Store = store;
+        GameSounds.Player = Sounds.Add;
         TimeModeScene.OpenNewGame(difficulty);
         Map = EngineObject.FindObjectOfType<MapUI>()!;
         Manager = EngineObject.FindObjectOfType<TimeModeManager>()!;
@@ -105,16 +100,5 @@ internal sealed class BoardRig : IDisposable
 
     public int Count(string clip) => Sounds.Count(s => s == clip);
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        GameSounds.Player = null;
-        GameRandom.Current = previousRandom;
-        Settings.Store = previousStore;
-        Settings.SaveMode = 0;
-        ThemeResource.Reset();
-        GameManager.instance = null;
-        TimeModeManager.instance = null;
-        TimeModeScene.PendingOptions = null;
-    }
+    public void Dispose() => Host.Dispose();
 }
