@@ -49,7 +49,7 @@ public static class Resources
         if (!Directory.Exists(folder))
         {
             if (reported.Add(folder))
-                Log.Warning($"Resources: no folder '{folder}'");
+                Log.Warning($"Resources: no folder '{LogText.Escape(folder)}'");
             return [];
         }
         var files = new List<string>();
@@ -115,16 +115,16 @@ public static class Resources
             }
             catch (IOException e)
             {
-                Log.Warning($"Resources: cannot read '{candidate}': {e.Message}");
+                Log.Warning($"Resources: cannot read '{LogText.Escape(candidate)}': {LogText.Escape(e.Message)}");
                 return null;
             }
             catch (UnauthorizedAccessException e)
             {
-                Log.Warning($"Resources: cannot read '{candidate}': {e.Message}");
+                Log.Warning($"Resources: cannot read '{LogText.Escape(candidate)}': {LogText.Escape(e.Message)}");
                 return null;
             }
         }
-        Log.Warning($"Resources: no file '{full}'");
+        Log.Warning($"Resources: no file '{LogText.Escape(full)}'");
         return null;
     }
 
@@ -196,7 +196,7 @@ public static class Resources
                 return full + ext;
         }
         if (reported.Add(full))
-            Log.Warning($"Resources: no file '{full}' ({string.Join(" or ", extensions)})");
+            Log.Warning($"Resources: no file '{LogText.Escape(full)}' ({string.Join(" or ", extensions)})");
         return null;
     }
 

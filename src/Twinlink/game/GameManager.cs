@@ -373,7 +373,7 @@ public class GameManager : Component
     {
         Log.Info("StateMachineEnter_LoadSavedGame");
         var record = Settings.ReadSavedGame();
-        Log.Warning("length: " + record.Matrix.Length);
+        Log.Debug("length: " + record.Matrix.Length);
 
         var problem = SavedGameCheck.FindProblem(record.Level, record.Score, record.RemainTime, record.SearchNum,
             record.ShuffeNum, record.PairNum, record.TimeNum, record.Matrix, row, col);
@@ -455,7 +455,7 @@ public class GameManager : Component
         gameOver = true;
         GameSounds.Play(GameSounds.Lose);
         var key = Settings.BestScoreKey(gameMode, difficultLevel);
-        Log.Warning(key);
+        Log.Debug(key);
         if (score > Settings.Store.GetInt(key))
             Settings.Store.SetInt(key, score);
         levelCompletepanel?.SetActive(false);

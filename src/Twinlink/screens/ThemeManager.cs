@@ -110,7 +110,7 @@ public sealed class ThemeManager : SingletonComponent<ThemeManager>
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or KeyNotFoundException or FormatException)
         {
-            Log.Warning($"ThemeManager: cannot read '{listFile}' ({e.Message}); loading the folder instead");
+            Log.Warning($"ThemeManager: cannot read '{LogText.Escape(listFile)}' ({LogText.Escape(e.Message)}); loading the folder instead");
             return null;
         }
 
@@ -121,7 +121,7 @@ public sealed class ThemeManager : SingletonComponent<ThemeManager>
             .ToList();
         if (!names.SequenceEqual(entries.Select(e => e.Name)))
         {
-            Log.Warning($"ThemeManager: '{listFile}' does not match the pictures of '{pictureFolder}'; loading the folder instead");
+            Log.Warning($"ThemeManager: '{LogText.Escape(listFile)}' does not match the pictures of '{LogText.Escape(pictureFolder)}'; loading the folder instead");
             return null;
         }
 

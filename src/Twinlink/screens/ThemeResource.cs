@@ -125,11 +125,11 @@ public sealed class ThemeResource
             var parsed = Parse(text.Text);
             if (parsed.ThemeCount > 0)
                 return parsed;
-            Log.Warning($"{AssetName}: no themes in '{path}'; using the built-in catalogue");
+            Log.Warning($"{AssetName}: no themes in '{LogText.Escape(path)}'; using the built-in catalogue");
         }
         catch (JsonException e)
         {
-            Log.Warning($"{AssetName}: cannot read '{path}' ({e.Message}); using the built-in catalogue");
+            Log.Warning($"{AssetName}: cannot read '{LogText.Escape(path)}' ({LogText.Escape(e.Message)}); using the built-in catalogue");
         }
         return CreateBuiltIn();
     }

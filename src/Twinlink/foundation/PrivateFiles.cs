@@ -1,0 +1,126 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
+namespace Twinlink.Foundation;
+
+/// <summary>
+/// The game's files are the player's own: on Unix the folders it creates are 0700 and its files 0600,
+/// and a symbolic link planted at a file's name (a shared or hostile data folder) is never followed.
+/// </summary>
+public static class PrivateFiles
+{
+    public const UnixFileMode FolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+    public const UnixFileMode FileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    private const int OpenWriteOnly = 0x1;
+    private const int OpenReadWrite = 0x2;
+    private const int OpenCreate = 0x40;
+    private const int OpenAppend = 0x400;
+    private const int OpenCloseOnExec = 0x80000;
+    private const int LockExclusive = 2;
+    private const int LockNonBlocking = 4;
+    private const int ErrorLoop = 40;
+    private const int ErrorWouldBlock = 11;
+
+    /// <summary>Creates <paramref name="folder"/> and any missing parent, each 0700 on Unix; folders already there keep their mode.</summary>
+    public static void CreateFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(folder);
+            return;
+        }
+        // Directory.CreateDirectory gives the mode to the last folder only, so each is made in turn.
+        var missing = new Stack<string>();
+        for (var dir = Path.GetFullPath(folder); !Directory.Exists(dir); dir = Path.GetDirectoryName(dir)!)
+        {
+            missing.Push(dir);
+            if (Path.GetDirectoryName(dir) == null)
+                break;
+        }
+        while (missing.TryPop(out var dir))
+            Directory.CreateDirectory(dir, FolderMode);
+    }
+
+    /// <summary>True when <paramref name="path"/> itself is a symbolic link (whatever it points to, if anything).</summary>
+    public static bool IsLink(string path)
+    {
+        try
+        {
+            return new FileInfo(path).LinkTarget != null;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Opens <paramref name="path"/> for appending (or reading and writing), creating it 0600, and refuses a
+    /// symbolic link at that name with an <see cref="IOException"/>. An existing file of ours is made 0600.
+    /// </summary>
+    public static FileStream Open(string path, bool append)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            if (IsLink(path))
+                throw new IOException("'" + path + "' is a symbolic link");
+            var options = new FileStreamOptions
+            {
+                Mode = append ? System.IO.FileMode.Append : System.IO.FileMode.OpenOrCreate,
+                Access = append ? FileAccess.Write : FileAccess.ReadWrite,
+                Share = FileShare.ReadWrite,
+                BufferSize = 0,
+            };
+            if (!OperatingSystem.IsWindows())
+                options.UnixCreateMode = FileMode;
+            return new FileStream(path, options);
+        }
+
+        var flags = (append ? OpenWriteOnly | OpenAppend : OpenReadWrite) | OpenCreate | OpenCloseOnExec | NoFollowFlag();
+        var fd = open(path, flags, (int)FileMode);
+        if (fd < 0)
+        {
+            var errno = Marshal.GetLastPInvokeError();
+            if (errno == ErrorLoop)
+                throw new IOException("'" + path + "' is a symbolic link");
+            throw new IOException("cannot open '" + path + "': " + Marshal.GetLastPInvokeErrorMessage(), errno);
+        }
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        try
+        {
+            File.SetUnixFileMode(handle, FileMode);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Another user's file in a shared folder keeps its mode; it is still written.
+        }
+        return new FileStream(handle, append ? FileAccess.Write : FileAccess.ReadWrite, bufferSize: 0);
+    }
+
+    /// <summary>
+    /// Takes the whole-file lock of <paramref name="stream"/> without waiting; false when another process
+    /// holds it. The lock is held until the stream is closed. (Advisory, apart from SQLite's own locks.)
+    /// </summary>
+    public static bool TryLock(FileStream stream)
+    {
+        // Elsewhere SQLite's own exclusive lock is the only guard (a second lock there would share its locks).
+        if (!OperatingSystem.IsLinux())
+            return true;
+        if (flock((int)stream.SafeFileHandle.DangerousGetHandle(), LockExclusive | LockNonBlocking) == 0)
+            return true;
+        var errno = Marshal.GetLastPInvokeError();
+        if (errno == ErrorWouldBlock)
+            return false;
+        throw new IOException("cannot lock '" + stream.Name + "': " + Marshal.GetLastPInvokeErrorMessage(), errno);
+    }
+
+    // O_NOFOLLOW is 0400000 on x86 and 0100000 on ARM Linux.
+    private static int NoFollowFlag() => RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64 ? 0x8000 : 0x20000;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int open(string path, int flags, int mode);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int flock(int fd, int operation);
+}
