@@ -12,6 +12,7 @@ public static class PrivateFiles
     public const UnixFileMode FolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
     public const UnixFileMode FileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
+    private const int OpenReadOnly = 0x0;
     private const int OpenWriteOnly = 0x1;
     private const int OpenReadWrite = 0x2;
     private const int OpenCreate = 0x40;
@@ -99,20 +100,27 @@ public static class PrivateFiles
     }
 
     /// <summary>
-    /// Takes the whole-file lock of <paramref name="stream"/> without waiting; false when another process
-    /// holds it. The lock is held until the stream is closed. (Advisory, apart from SQLite's own locks.)
+    /// Takes the whole-folder lock (flock) of <paramref name="folder"/> without waiting: the handle that holds
+    /// it until disposed, or null when another process (or another open here) holds it. The folder is locked
+    /// rather than a file in it, so the lock meets neither SQLite's locks nor other programs reading the files.
+    /// Elsewhere than on Linux only SQLite's own exclusive lock keeps a second game out, and this always succeeds.
     /// </summary>
-    public static bool TryLock(FileStream stream)
+    public static SafeFileHandle? TryLockFolder(string folder)
     {
-        // Elsewhere SQLite's own exclusive lock is the only guard (a second lock there would share its locks).
         if (!OperatingSystem.IsLinux())
-            return true;
-        if (flock((int)stream.SafeFileHandle.DangerousGetHandle(), LockExclusive | LockNonBlocking) == 0)
-            return true;
+            return new SafeFileHandle();
+        var fd = open(folder, OpenReadOnly | OpenCloseOnExec, 0);
+        if (fd < 0)
+            throw new IOException("cannot open the folder '" + folder + "': " + Marshal.GetLastPInvokeErrorMessage(), Marshal.GetLastPInvokeError());
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        if (flock(fd, LockExclusive | LockNonBlocking) == 0)
+            return handle;
         var errno = Marshal.GetLastPInvokeError();
+        var message = Marshal.GetLastPInvokeErrorMessage();
+        handle.Dispose();
         if (errno == ErrorWouldBlock)
-            return false;
-        throw new IOException("cannot lock '" + stream.Name + "': " + Marshal.GetLastPInvokeErrorMessage(), errno);
+            return null;
+        throw new IOException("cannot lock the folder '" + folder + "': " + message, errno);
     }
 
     // O_NOFOLLOW is 0400000 on x86 and 0100000 on ARM Linux.

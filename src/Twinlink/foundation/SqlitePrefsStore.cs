@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Microsoft.Win32.SafeHandles;
 using Twinlink.Engine;
 
 namespace Twinlink.Foundation;
@@ -7,8 +8,8 @@ namespace Twinlink.Foundation;
 /// The store in one SQLite file: a table of key -> integer or text, in WAL mode with synchronous=FULL, so
 /// every committed write survives a killed process and a power cut, and a batch lands whole or not at all.
 /// The file is held with an exclusive lock while open, so a second running game cannot write into it: a
-/// whole-file lock taken before SQLite touches the file decides at once which of two games started
-/// together owns it. The file is created 0600 (SQLite gives its WAL the same mode) and a symbolic link at
+/// lock on its folder taken before SQLite touches the file decides at once which of two games started
+/// together owns it (SQLite's own locks alone could refuse both). The file is created 0600 (SQLite gives its WAL the same mode) and a symbolic link at
 /// its name or its companions' is refused. Values are cached in memory; reads never touch the disk.
 /// </summary>
 public sealed class SqlitePrefsStore : IPrefsStore
@@ -20,11 +21,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
     private const string UpsertSql =
         "INSERT INTO prefs (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value";
 
-    // Files whose lock this process holds: a second open here must not open and close the file again,
-    // since closing any descriptor of a file drops every POSIX lock the process has on it, SQLite's too.
-    private static readonly HashSet<string> held = new(StringComparer.Ordinal);
-
-    private readonly FileStream ownerLock;
+    private readonly SafeFileHandle ownerLock;
     private readonly SqliteConnection connection;
     private readonly SqliteCommand upsert;
     private readonly SqliteParameter keyParameter;
@@ -32,7 +29,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
     private readonly Dictionary<string, object> cache;
     private bool disposed;
 
-    private SqlitePrefsStore(string filePath, FileStream ownerLock, SqliteConnection connection, Dictionary<string, object> cache)
+    private SqlitePrefsStore(string filePath, SafeFileHandle ownerLock, SqliteConnection connection, Dictionary<string, object> cache)
     {
         FilePath = filePath;
         this.ownerLock = ownerLock;
@@ -54,39 +51,40 @@ public sealed class SqlitePrefsStore : IPrefsStore
     public static SqlitePrefsStore Open(string filePath)
     {
         filePath = Path.GetFullPath(filePath);
-        RefuseLinks(filePath);
-        lock (held)
-        {
-            if (!held.Add(filePath))
-                throw new PrefsStoreOpenException(PrefsOpenFailure.Locked, "the store is already open in this process");
-        }
-        FileStream? ownerLock = null;
+        SafeFileHandle? ownerLock;
         try
         {
+            ownerLock = PrivateFiles.TryLockFolder(Path.GetDirectoryName(filePath)!);
+        }
+        catch (IOException e)
+        {
+            throw new PrefsStoreOpenException(PrefsOpenFailure.Unavailable, e.Message, e);
+        }
+        if (ownerLock == null)
+            throw new PrefsStoreOpenException(PrefsOpenFailure.Locked, "another game holds the store's folder");
+        try
+        {
+            RefuseLinks(filePath);
             try
             {
-                ownerLock = PrivateFiles.Open(filePath, append: false);
+                // Made here, 0600 and never through a link, before SQLite opens it by name; closed at
+                // once, since closing a descriptor later would drop SQLite's locks on the file.
+                PrivateFiles.Open(filePath, append: false).Dispose();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 throw new PrefsStoreOpenException(PrefsOpenFailure.Unavailable, e.Message, e);
             }
-            if (!PrivateFiles.TryLock(ownerLock))
-                throw new PrefsStoreOpenException(PrefsOpenFailure.Locked, "another process holds the store");
-            var store = OpenLocked(filePath, ownerLock);
-            ownerLock = null;
-            return store;
+            return OpenLocked(filePath, ownerLock);
         }
         catch
         {
-            ownerLock?.Dispose();
-            lock (held)
-                held.Remove(filePath);
+            ownerLock.Dispose();
             throw;
         }
     }
 
-    private static SqlitePrefsStore OpenLocked(string filePath, FileStream ownerLock)
+    private static SqlitePrefsStore OpenLocked(string filePath, SafeFileHandle ownerLock)
     {
         var connectionString = new SqliteConnectionStringBuilder
         {
@@ -230,10 +228,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
         disposed = true;
         upsert.Dispose();
         connection.Dispose();
-        // Only after SQLite has let go of the file: closing this descriptor ends the process's locks on it.
         ownerLock.Dispose();
-        lock (held)
-            held.Remove(FilePath);
     }
 
     private void Write(List<KeyValuePair<string, object>> writes)

@@ -21,12 +21,12 @@ public class LeisureModeManager : GameManager
     public override void DoPair(Cell cell1, Cell cell2)
     {
         base.DoPair(cell1, cell2);
-        score += increaseScore;
-        balancePoint += increaseScore;
+        AddScore(increaseScore);
+        balancePoint = Saturating.Add(balancePoint, increaseScore);
         if (balancePoint >= Consts.neededScoreNumToExchange)
         {
             balancePoint -= Consts.neededScoreNumToExchange;
-            ShuffeNum = shuffeNum + 1;
+            ShuffeNum = Saturating.Add(shuffeNum, 1);
         }
         mapUI?.UpdateCountDownBar((float)balancePoint / Consts.neededScoreNumToExchange);
     }
