@@ -177,6 +177,12 @@ public static class Resources
     {
         if (sprites.TryGetValue(file, out var cached))
             return cached;
+        if (PngHeader.Refusal(file) is { } refusal)
+        {
+            Log.Warning($"Resources: picture '{LogText.Escape(file)}' not loaded: it {refusal}");
+            sprites[file] = null;
+            return null;
+        }
         var texture = backend?.Renderer.LoadTexture(file) ?? TextureInfo.None;
         var sprite = texture.IsValid
             ? Sprite.Create(Path.GetFileNameWithoutExtension(file), texture, SpritePixelsPerUnit)

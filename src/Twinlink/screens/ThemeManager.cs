@@ -128,6 +128,16 @@ public sealed class ThemeManager : SingletonComponent<ThemeManager>
         var sheet = Resources.LoadSprite(PackedRoot + folder);
         if (sheet is null)
             return null;
+        // A rectangle off the page would cut a blank tile.
+        var outside = entries.FindIndex(e => e.Rect.X < 0 || e.Rect.Y < 0 || e.Rect.Width <= 0 || e.Rect.Height <= 0
+            || e.Rect.X + e.Rect.Width > sheet.Texture.Width || e.Rect.Y + e.Rect.Height > sheet.Texture.Height);
+        if (outside >= 0)
+        {
+            var rect = entries[outside].Rect;
+            Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                $"ThemeManager: '{LogText.Escape(listFile)}' places '{LogText.Escape(entries[outside].Name)}' at {rect.X},{rect.Y} {rect.Width} x {rect.Height}, outside the {sheet.Texture.Width} x {sheet.Texture.Height} page; loading the folder instead"));
+            return null;
+        }
         var result = new Sprite[entries.Count];
         // Named by file name, as the folder's own pictures are, so a packed set numbers the same pictures.
         for (var i = 0; i < entries.Count; i++)
