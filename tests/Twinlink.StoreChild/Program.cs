@@ -6,11 +6,17 @@ using Twinlink.Foundation;
 // from a mix of two.
 //
 // Usage: Twinlink.StoreChild open DATADIR
-// Prints "waiting", opens the store of DATADIR as the game does once a line arrives on standard input,
-// prints "owner" (after saving its process id as "OWNER") or "refused: <problem>", and holds the store
-// until standard input closes; many started together race for one fresh folder.
+// Opens and closes a store in a temporary folder, prints "waiting", opens the store of DATADIR as the
+// game does once a line arrives on standard input, prints "owner" (after saving its process id as
+// "OWNER") or "refused: <problem>", and holds the store until standard input closes; many started
+// together race for one fresh folder.
 if (args.Length == 2 && args[0] == "open")
 {
+    // Warmed up on a folder of its own first, so that after the signal the opens race as tightly as
+    // real ones can, not spread out by loading and compiling the store's code.
+    var warmUp = Directory.CreateTempSubdirectory("twinlink-warm-");
+    PrefsStoreOpener.Open(warmUp.FullName).Store.Dispose();
+    warmUp.Delete(recursive: true);
     Console.Out.WriteLine("waiting");
     Console.Out.Flush();
     Console.In.ReadLine();

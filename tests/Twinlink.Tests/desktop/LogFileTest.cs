@@ -32,7 +32,7 @@ public sealed class LogFileTest : IDisposable
 
         Assert.Equal(0, exitCode);
         var log = File.ReadAllText(DataPaths.LogFile(data));
-        Assert.Contains("info: game saved: level 1, 25 pairs left, score 0", log);
+        Assert.True(log.Contains("info: game saved: level 1, 25 pairs left, score 0", StringComparison.Ordinal), log);
         using var store = SqlitePrefsStore.Open(DataPaths.StoreFile(data));
         Assert.Equal(1, store.GetInt("LEVEL0"));
         Assert.Equal(25, store.GetInt("PAIR_NUM0"));

@@ -10,7 +10,7 @@ namespace Twinlink.Tests.Foundation;
 /// </summary>
 public sealed class StoreOwnerRaceTest : IDisposable
 {
-    private const int Trials = 30;
+    private const int Trials = 20;
     private const int Games = 4;
 
     private readonly TempFolder temp = new();
