@@ -12,6 +12,7 @@ public static class PrivateFiles
     public const UnixFileMode FolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
     public const UnixFileMode FileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
+    // Linux's values, the same on x86 and ARM (O_NOFOLLOW differs: see NoFollowFlag).
     private const int OpenReadOnly = 0x0;
     private const int OpenWriteOnly = 0x1;
     private const int OpenReadWrite = 0x2;
