@@ -28,7 +28,7 @@ internal static class AudioCheck
             : [];
         if (files.Count == 0)
         {
-            Log.Error($"audio-check: no clips in {soundFolder}");
+            Log.Error($"audio-check: no clips in {LogText.Escape(soundFolder)}");
             return 1;
         }
 
@@ -41,7 +41,7 @@ internal static class AudioCheck
             string name = Path.GetFileName(file);
             if (!clip.IsValid)
             {
-                Log.Error($"audio-check: {name} did not load");
+                Log.Error($"audio-check: {LogText.Escape(name)} did not load");
                 failures++;
                 continue;
             }
@@ -75,7 +75,7 @@ internal static class AudioCheck
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"audio-check: {name} played {heard:0.00} s of {length:0.00} s{(overlapped ? ", three at once" : ", did not overlap")}"));
         if (!lasted)
-            Log.Error($"audio-check: {name} did not play for its length");
+            Log.Error($"audio-check: {LogText.Escape(name)} did not play for its length");
         return lasted && overlapped;
     }
 
@@ -95,7 +95,7 @@ internal static class AudioCheck
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"audio-check: {name} streamed {start:0.00} s in the first second; {length:0.00} s long; {(looped ? "looped" : "did not loop")}, at {after:0.00} s after the end"));
         if (!started || !looped)
-            Log.Error($"audio-check: {name} did not play as a loop");
+            Log.Error($"audio-check: {LogText.Escape(name)} did not play as a loop");
         return started && looped;
     }
 

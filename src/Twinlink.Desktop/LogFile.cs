@@ -7,19 +7,35 @@ namespace Twinlink.Desktop;
 /// <summary>
 /// The log on standard error and in twinlink.log. Lines logged before the file opens are kept and
 /// written first, so the file tells the whole run; the file opens only once the window is up, so a
-/// run that cannot start writes nothing.
+/// run that cannot start writes nothing. Debug lines are left out unless TWINLINK_LOG=debug. A line
+/// that cannot be written (a full disk) is lost and counted by <see cref="Log"/>, never fatal.
 /// </summary>
 internal sealed class LogFile : IDisposable
 {
+    public const string LevelVariable = "TWINLINK_LOG";
+
     private readonly object gate = new();
     private readonly List<string> early = [];
+    private readonly LogLevel threshold;
     private StreamWriter? writer;
-    private IDisposable? stderrSink;
-    private IDisposable? fileSink;
+    private bool noFile;
+    private int earlyLost;
+    private LogSinkHandle? stderrSink;
+    private LogSinkHandle? fileSink;
+
+    public LogFile(Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        threshold = string.Equals(environment(LevelVariable), "debug", StringComparison.OrdinalIgnoreCase) ? LogLevel.Debug : LogLevel.Info;
+    }
 
     public void AttachStandardError()
     {
-        stderrSink = Log.AddSink((level, message) => Console.Error.WriteLine($"twinlink: {Label(level)}: {message}"));
+        stderrSink = Log.AddSink((level, message) =>
+        {
+            if (level >= threshold)
+                Console.Error.WriteLine($"twinlink: {Label(level)}: {message}");
+        });
         fileSink = Log.AddSink(WriteToFile);
     }
 
@@ -28,38 +44,56 @@ internal sealed class LogFile : IDisposable
     {
         try
         {
-            Directory.CreateDirectory(folder);
-            var stream = new FileStream(DataPaths.LogFile(folder), FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            PrivateFiles.CreateFolder(folder);
+            // Unbuffered below the writer: a line the disk refuses is lost whole instead of lingering.
+            var stream = PrivateFiles.Open(DataPaths.LogFile(folder), append: true);
             lock (gate)
             {
                 writer = new StreamWriter(stream) { AutoFlush = true };
                 foreach (var line in early)
-                    writer.WriteLine(line);
+                {
+                    try
+                    {
+                        writer.WriteLine(line);
+                    }
+                    catch (IOException)
+                    {
+                        earlyLost++;
+                    }
+                }
                 early.Clear();
             }
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"cannot write the log in '{folder}': {e.Message}");
+            lock (gate)
+            {
+                noFile = true;
+                early.Clear();
+            }
+            Log.Error($"cannot write the log in '{LogText.Escape(folder)}' ({LogText.Escape(e.Message)}); logging to standard error only");
             return false;
         }
     }
 
     private void WriteToFile(LogLevel level, string message)
     {
+        if (level < threshold)
+            return;
         string line = $"{DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} {Label(level)}: {message}";
         lock (gate)
         {
             if (writer != null)
                 writer.WriteLine(line);
-            else if (early.Count < 1000)
+            else if (!noFile && early.Count < 1000)
                 early.Add(line);
         }
     }
 
     private static string Label(LogLevel level) => level switch
     {
+        LogLevel.Debug => "debug",
         LogLevel.Warning => "warning",
         LogLevel.Error => "error",
         _ => "info",
@@ -67,11 +101,22 @@ internal sealed class LogFile : IDisposable
 
     public void Dispose()
     {
-        stderrSink?.Dispose();
+        // The file's last chance to say what it lost; if it still cannot, standard error says it.
         fileSink?.Dispose();
+        var lost = (fileSink?.Lost ?? 0) + earlyLost;
+        if (lost > 0)
+            Log.Warning(Log.DroppedNotice(lost) + " to the log file");
+        stderrSink?.Dispose();
         lock (gate)
         {
-            writer?.Dispose();
+            try
+            {
+                writer?.Dispose();
+            }
+            catch (IOException)
+            {
+                // A full disk at exit: what could not be written is already counted as lost.
+            }
             writer = null;
         }
     }

@@ -12,11 +12,7 @@ public static class Program
         if (line.Error == null && line.Screen != null && !GameRunner.IsScreen(line.Screen))
             line = line with { Error = $"--screen: no screen named '{line.Screen}'" };
         if (line.Error != null)
-        {
-            Console.Error.WriteLine($"twinlink: {line.Error}");
-            Console.Error.WriteLine(CommandLine.Usage);
-            return 2;
-        }
+            return Refuse(line.Error);
         if (line.Help)
         {
             Console.WriteLine(CommandLine.Usage);
@@ -38,17 +34,11 @@ public static class Program
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"twinlink: --script cannot read '{line.ScriptPath}': {e.Message}");
-                Console.Error.WriteLine(CommandLine.Usage);
-                return 2;
+                return Refuse($"--script cannot read '{line.ScriptPath}': {e.Message}");
             }
             script = InputScript.Parse(text, out string? error);
             if (error != null)
-            {
-                Console.Error.WriteLine($"twinlink: --script '{line.ScriptPath}' {error}");
-                Console.Error.WriteLine(CommandLine.Usage);
-                return 2;
-            }
+                return Refuse($"--script '{line.ScriptPath}' {error}");
         }
 
         string assets = line.AssetsDir ?? Path.Combine(AppContext.BaseDirectory, "assets");
@@ -63,14 +53,34 @@ public static class Program
         var backend = RaylibBackend.Open(settings);
         if (backend == null)
         {
-            Console.Error.WriteLine("twinlink: a display is needed to open the game window (set DISPLAY to a running X server)");
+            TryWriteError("twinlink: a display is needed to open the game window (set DISPLAY to a running X server)");
             return 1;
         }
 
         // Only now that the game can run does anything get written.
         string dataFolder = DataPaths.ResolveDataDirectory(line.DataDir);
         log.Open(dataFolder);
-        Log.Info($"twinlink {Assembly.GetExecutingAssembly().GetName().Version?.ToString(3)} started; data in {dataFolder}");
+        Log.Info($"twinlink {Assembly.GetExecutingAssembly().GetName().Version?.ToString(3)} started; data in {LogText.Escape(dataFolder)}");
         return GameRunner.Run(backend, assets, dataFolder, line.Screen, line.Seed, line.Mode == null ? null : line.Difficulty);
+    }
+
+    /// <summary>A refused command line: the reason (whose values came from outside, so escaped) and the usage; exit code 2.</summary>
+    private static int Refuse(string reason)
+    {
+        TryWriteError($"twinlink: {LogText.Escape(reason)}");
+        TryWriteError(CommandLine.Usage);
+        return 2;
+    }
+
+    // Standard error on a full disk must not turn a clean exit code into a crash.
+    private static void TryWriteError(string text)
+    {
+        try
+        {
+            Console.Error.WriteLine(text);
+        }
+        catch (IOException)
+        {
+        }
     }
 }

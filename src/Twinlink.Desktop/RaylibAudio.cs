@@ -46,13 +46,13 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
             return new ClipId(known + 1);
         if (!File.Exists(path))
         {
-            Log.Warning($"sound not found: {path}");
+            Log.Warning($"sound not found: {LogText.Escape(path)}");
             return new ClipId(0);
         }
         var wave = Raylib.LoadWave(path);
         if (!Raylib.IsWaveValid(wave))
         {
-            Log.Warning($"sound cannot be read: {path}");
+            Log.Warning($"sound cannot be read: {LogText.Escape(path)}");
             return new ClipId(0);
         }
         // Raylib-cs keeps the old field name; raylib fills it with frames (samples per channel).
@@ -79,7 +79,7 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
             if (!Raylib.IsMusicValid(music))
             {
                 c.Broken = true;
-                Log.Warning($"sound cannot be streamed: {c.Path}");
+                Log.Warning($"sound cannot be streamed: {LogText.Escape(c.Path)}");
                 return new VoiceId(0);
             }
             music.Looping = true;
@@ -94,7 +94,7 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
         {
             // Read once at load but not now (changed on disk): say so once, then stay silent.
             c.Broken = true;
-            Log.Warning($"sound cannot be read: {c.Path}");
+            Log.Warning($"sound cannot be read: {LogText.Escape(c.Path)}");
             return new VoiceId(0);
         }
         instance.Owner = id;

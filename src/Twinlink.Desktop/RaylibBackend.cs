@@ -236,7 +236,7 @@ internal sealed class RaylibBackend : IHostBackend
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
         {
-            Log.Warning($"not opening '{url}': only web addresses are opened");
+            Log.Warning($"not opening '{LogText.Escape(url)}': only web addresses are opened");
             return;
         }
         try
@@ -250,7 +250,7 @@ internal sealed class RaylibBackend : IHostBackend
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            Log.Warning($"cannot open '{url}': {e.Message}");
+            Log.Warning($"cannot open '{LogText.Escape(url)}': {LogText.Escape(e.Message)}");
         }
     }
 

@@ -91,13 +91,13 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (!File.Exists(path))
         {
-            Log.Warning($"picture not found: {path}");
+            Log.Warning($"picture not found: {LogText.Escape(path)}");
             return TextureInfo.None;
         }
         var image = Raylib.LoadImage(path);
         if (!Raylib.IsImageValid(image))
         {
-            Log.Warning($"picture cannot be read: {path}");
+            Log.Warning($"picture cannot be read: {LogText.Escape(path)}");
             return TextureInfo.None;
         }
         int width = image.Width, height = image.Height;
@@ -114,7 +114,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             Raylib.UnloadImage(image);
             if (!Raylib.IsTextureValid(texture))
             {
-                Log.Warning($"picture cannot be made a texture: {path}");
+                Log.Warning($"picture cannot be made a texture: {LogText.Escape(path)}");
                 return TextureInfo.None;
             }
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
@@ -129,7 +129,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (!File.Exists(path))
         {
-            Log.Warning($"font not found, using the built-in font: {path}");
+            Log.Warning($"font not found, using the built-in font: {LogText.Escape(path)}");
             return new FontId(0);
         }
         int[] points = [.. codepoints.Distinct().Order()];
@@ -137,7 +137,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         // raylib hands back its built-in font instead of failing (a .ttc does that too), so compare textures.
         if (font.GlyphCount == 0 || font.Texture.Id == fonts[0].Texture.Id || !Raylib.IsFontValid(font))
         {
-            Log.Warning($"font cannot be read, using the built-in font: {path}");
+            Log.Warning($"font cannot be read, using the built-in font: {LogText.Escape(path)}");
             return new FontId(0);
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
@@ -297,13 +297,13 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             if (folder != null)
                 Directory.CreateDirectory(folder);
             if (Raylib.ExportImage(image, path))
-                Log.Info($"screenshot saved: {path}");
+                Log.Info($"screenshot saved: {LogText.Escape(path)}");
             else
-                Log.Error($"screenshot cannot be written: {path}");
+                Log.Error($"screenshot cannot be written: {LogText.Escape(path)}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"screenshot cannot be written: {path}: {e.Message}");
+            Log.Error($"screenshot cannot be written: {LogText.Escape(path)}: {LogText.Escape(e.Message)}");
         }
         finally
         {

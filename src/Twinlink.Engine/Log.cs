@@ -1,20 +1,29 @@
+using System.Globalization;
+
 namespace Twinlink.Engine;
 
 /// <summary>
 /// The engine's log. Messages go to every registered sink; the desktop host adds standard error and
-/// the log file, the headless host a recorder that tests read back.
+/// the log file, the headless host a recorder that tests read back. Writing a line never throws: a
+/// sink that fails (a full disk, a closed terminal) loses that line, and the lines it lost are
+/// counted and reported to it as one warning the next time it works again.
 /// </summary>
 public static class Log
 {
     private static readonly object gate = new();
-    private static Action<LogLevel, string>[] sinks = [];
+    private static Entry[] sinks = [];
+    private static long dropped;
 
-    /// <summary>Adds a sink; the returned handle removes it again when disposed.</summary>
-    public static IDisposable AddSink(Action<LogLevel, string> sink)
+    /// <summary>
+    /// Adds a sink; the returned handle removes it again when disposed, first telling the sink, if it
+    /// can now take it, how many lines it lost and has not been told of yet.
+    /// </summary>
+    public static LogSinkHandle AddSink(Action<LogLevel, string> sink)
     {
+        var entry = new Entry(sink);
         lock (gate)
-            sinks = [.. sinks, sink];
-        return new SinkHandle(sink);
+            sinks = [.. sinks, entry];
+        return new LogSinkHandle(entry);
     }
 
     /// <summary>Removes every sink (used when a host starts over).</summary>
@@ -23,6 +32,18 @@ public static class Log
         lock (gate)
             sinks = [];
     }
+
+    internal static void Remove(Entry entry)
+    {
+        lock (gate)
+            sinks = Array.FindAll(sinks, s => s != entry);
+        entry.Close();
+    }
+
+    /// <summary>Lines that some sink could not write, over the whole run.</summary>
+    public static long DroppedLines => Interlocked.Read(ref dropped);
+
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 
@@ -34,16 +55,55 @@ public static class Log
     {
         // Sinks are copied on change, so a sink may add or remove sinks while it runs.
         var current = sinks;
-        foreach (var sink in current)
-            sink(level, message);
+        foreach (var entry in current)
+            entry.Write(level, message);
     }
 
-    private sealed class SinkHandle(Action<LogLevel, string> sink) : IDisposable
+    /// <summary>The warning a sink is given when it works again after losing <paramref name="count"/> lines.</summary>
+    public static string DroppedNotice(long count) =>
+        count.ToString(CultureInfo.InvariantCulture) + " log line" + (count == 1 ? " was" : "s were") + " lost: the log could not be written";
+
+    internal sealed class Entry(Action<LogLevel, string> sink)
     {
-        public void Dispose()
+        private long lost;
+
+        public long Lost => Interlocked.Read(ref lost);
+
+        public void Write(LogLevel level, string message)
         {
-            lock (gate)
-                sinks = Array.FindAll(sinks, s => s != sink);
+            try
+            {
+                ReportLost();
+                sink(level, message);
+            }
+            catch (Exception)
+            {
+                // Whatever the sink's trouble, logging must not be what stops the game.
+                Interlocked.Increment(ref lost);
+                Interlocked.Increment(ref dropped);
+            }
+        }
+
+        /// <summary>Tells the sink of the lines it lost; throws as the sink does, leaving the count.</summary>
+        public void ReportLost()
+        {
+            var owed = Interlocked.Read(ref lost);
+            if (owed == 0)
+                return;
+            sink(LogLevel.Warning, DroppedNotice(owed));
+            Interlocked.Add(ref lost, -owed);
+        }
+
+        public void Close()
+        {
+            try
+            {
+                ReportLost();
+            }
+            catch (Exception)
+            {
+                // Still failing at the end: nothing more can be said there.
+            }
         }
     }
 }

@@ -29,13 +29,13 @@ internal sealed class HeadlessAudioDevice : IAudioDevice
             return default;
         if (!File.Exists(path))
         {
-            Log.Warning($"Audio: no file '{path}'");
+            Log.Warning($"Audio: no file '{LogText.Escape(path)}'");
             return default;
         }
         var length = Resources.WaveLength(path);
         if (path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) && length <= 0)
         {
-            Log.Warning($"Audio: '{path}' is not a readable WAV file");
+            Log.Warning($"Audio: '{LogText.Escape(path)}' is not a readable WAV file");
             return default;
         }
         var id = nextClip++;

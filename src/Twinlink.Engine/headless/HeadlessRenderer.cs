@@ -64,19 +64,19 @@ internal sealed class HeadlessRenderer : IRenderer
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Texture: cannot read '{path}': {e.Message}");
+            Log.Warning($"Texture: cannot read '{LogText.Escape(path)}': {LogText.Escape(e.Message)}");
             return TextureInfo.None;
         }
         if (header.Length < 24 || !header.AsSpan(0, 8).SequenceEqual(PngSignature))
         {
-            Log.Warning($"Texture: '{path}' is not a PNG picture");
+            Log.Warning($"Texture: '{LogText.Escape(path)}' is not a PNG picture");
             return TextureInfo.None;
         }
         var width = BinaryPrimitives.ReadInt32BigEndian(header.AsSpan(16, 4));
         var height = BinaryPrimitives.ReadInt32BigEndian(header.AsSpan(20, 4));
         if (width <= 0 || height <= 0)
         {
-            Log.Warning($"Texture: '{path}' has no pixels");
+            Log.Warning($"Texture: '{LogText.Escape(path)}' has no pixels");
             return TextureInfo.None;
         }
         var id = nextTexture++;
@@ -96,7 +96,7 @@ internal sealed class HeadlessRenderer : IRenderer
     {
         if (!File.Exists(path))
         {
-            Log.Warning($"Font: no file '{path}'; using the built-in font");
+            Log.Warning($"Font: no file '{LogText.Escape(path)}'; using the built-in font");
             return new FontId(0);
         }
         var id = nextFont++;

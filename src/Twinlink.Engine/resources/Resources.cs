@@ -60,7 +60,7 @@ public static class Resources
         if (!Directory.Exists(folder))
         {
             if (reported.Add(folder))
-                Log.Warning($"Resources: no folder '{folder}'");
+                Log.Warning($"Resources: no folder '{LogText.Escape(folder)}'");
             return [];
         }
         var files = new List<string>();
@@ -126,16 +126,16 @@ public static class Resources
             }
             catch (IOException e)
             {
-                Log.Warning($"Resources: cannot read '{candidate}': {e.Message}");
+                Log.Warning($"Resources: cannot read '{LogText.Escape(candidate)}': {LogText.Escape(e.Message)}");
                 return null;
             }
             catch (UnauthorizedAccessException e)
             {
-                Log.Warning($"Resources: cannot read '{candidate}': {e.Message}");
+                Log.Warning($"Resources: cannot read '{LogText.Escape(candidate)}': {LogText.Escape(e.Message)}");
                 return null;
             }
         }
-        Log.Warning($"Resources: no file '{full}'");
+        Log.Warning($"Resources: no file '{LogText.Escape(full)}'");
         return null;
     }
 
@@ -188,6 +188,12 @@ public static class Resources
     {
         if (sprites.TryGetValue(file, out var cached))
             return cached;
+        if (PngHeader.Refusal(file) is { } refusal)
+        {
+            Log.Warning($"Resources: picture '{LogText.Escape(file)}' not loaded: it {refusal}");
+            sprites[file] = null;
+            return null;
+        }
         var texture = backend?.Renderer.LoadTexture(file) ?? TextureInfo.None;
         var sprite = texture.IsValid
             ? Sprite.Create(Path.GetFileNameWithoutExtension(file), texture, SpritePixelsPerUnit)
@@ -207,7 +213,7 @@ public static class Resources
                 return full + ext;
         }
         if (reported.Add(full))
-            Log.Warning($"Resources: no file '{full}' ({string.Join(" or ", extensions)})");
+            Log.Warning($"Resources: no file '{LogText.Escape(full)}' ({string.Join(" or ", extensions)})");
         return null;
     }
 

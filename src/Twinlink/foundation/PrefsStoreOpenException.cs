@@ -10,6 +10,9 @@ public enum PrefsOpenFailure
 
     /// <summary>The folder or file cannot be created, read or written.</summary>
     Unavailable,
+
+    /// <summary>A symbolic link stands at the file's name (or a companion's); it is not followed.</summary>
+    Refused,
 }
 
 /// <summary>Why <see cref="SqlitePrefsStore.Open"/> could not open a store file.</summary>

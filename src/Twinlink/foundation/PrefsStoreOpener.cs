@@ -16,13 +16,15 @@ public static class PrefsStoreOpener
     public static PrefsOpenResult Open(string dataDirectory)
     {
         var file = DataPaths.StoreFile(dataDirectory);
+        // Paths may come from the command line or the environment; they reach the log escaped.
+        var shownFile = LogText.Escape(file);
         try
         {
-            Directory.CreateDirectory(dataDirectory);
+            PrivateFiles.CreateFolder(dataDirectory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return InMemory("Cannot create the data folder " + dataDirectory + " (" + e.Message + "); playing with default settings, nothing will be saved.");
+            return InMemory("Cannot create the data folder " + LogText.Escape(dataDirectory) + " (" + OneLine(e.Message) + "); playing with default settings, nothing will be saved.");
         }
 
         string? problem = null;
@@ -41,14 +43,18 @@ public static class PrefsStoreOpener
                 }
                 catch (Exception move) when (move is IOException or UnauthorizedAccessException)
                 {
-                    return InMemory("Saved data " + file + " is unreadable (" + OneLine(e.Message) + ") and could not be moved aside (" + move.Message + "); playing with default settings, nothing will be saved.");
+                    return InMemory("Saved data " + shownFile + " is unreadable (" + OneLine(e.Message) + ") and could not be moved aside (" + OneLine(move.Message) + "); playing with default settings, nothing will be saved.");
                 }
-                problem = "Saved data " + file + " was unreadable (" + OneLine(e.Message) + "); moved it to " + aside + " and started with default settings.";
+                problem = "Saved data " + shownFile + " was unreadable (" + OneLine(e.Message) + "); moved it to " + LogText.Escape(aside) + " and started with default settings.";
                 Log.Error(problem);
             }
             catch (PrefsStoreOpenException e) when (e.Failure == PrefsOpenFailure.Locked)
             {
-                return InMemory("Another running Twinlink is using " + file + "; this one plays with default settings and saves nothing.");
+                return InMemory("Another running Twinlink is using " + shownFile + "; this one plays with default settings and saves nothing.");
+            }
+            catch (PrefsStoreOpenException e) when (e.Failure == PrefsOpenFailure.Refused)
+            {
+                return InMemory("Saved data not used: " + OneLine(e.Message) + "; playing with default settings, nothing will be saved.");
             }
             catch (PrefsStoreOpenException e)
             {
@@ -56,8 +62,8 @@ public static class PrefsStoreOpener
                 // Without a way to write, the player still gets what was saved there, read as it stands.
                 var snapshot = File.Exists(file) ? SqlitePrefsStore.TryReadSnapshot(file) : null;
                 if (snapshot != null)
-                    return InMemory("Cannot write saved data " + file + " (" + reason + "); playing with the values saved there, nothing new will be saved.", snapshot);
-                return InMemory("Cannot use saved data " + file + " (" + reason + "); playing with default settings, nothing will be saved.");
+                    return InMemory("Cannot write saved data " + shownFile + " (" + reason + "); playing with the values saved there, nothing new will be saved.", snapshot);
+                return InMemory("Cannot use saved data " + shownFile + " (" + reason + "); playing with default settings, nothing will be saved.");
             }
         }
     }
@@ -72,7 +78,7 @@ public static class PrefsStoreOpener
 
         File.Move(file, target, overwrite: false);
         // A stale log must not be replayed into the fresh file, so it goes along with its database.
-        foreach (var suffix in Companions)
+        foreach (var suffix in SqlitePrefsStore.Companions)
         {
             if (File.Exists(file + suffix))
                 File.Move(file + suffix, target + suffix, overwrite: false);
@@ -80,10 +86,8 @@ public static class PrefsStoreOpener
         return target;
     }
 
-    private static readonly string[] Companions = ["-wal", "-shm", "-journal"];
-
     private static bool Taken(string target)
-        => File.Exists(target) || Array.Exists(Companions, suffix => File.Exists(target + suffix));
+        => File.Exists(target) || SqlitePrefsStore.Companions.Any(suffix => File.Exists(target + suffix));
 
     private static PrefsOpenResult InMemory(string problem, IReadOnlyDictionary<string, object>? values = null)
     {
@@ -107,5 +111,5 @@ public static class PrefsStoreOpener
         }
     }
 
-    private static string OneLine(string text) => text.ReplaceLineEndings(" ").Trim();
+    private static string OneLine(string text) => LogText.Escape(text.ReplaceLineEndings(" ").Trim());
 }

@@ -109,23 +109,27 @@ public static class Settings
     /// <summary>Key of a theme's unlock flag.</summary>
     public static string UnlockKey(string themeId) => themeId + UNLOCK_SUFFIX;
 
-    public static void AddSearch(int n) => SearchNum += n;
-    public static void SpendSearch(int n) => SearchNum -= n;
-    public static void AddShuffe(int n) => ShuffeNum += n;
-    public static void SpendShuffe(int n) => ShuffeNum -= n;
-    public static void AddTime(int n) => TimeNum += n;
-    public static void SpendTime(int n) => TimeNum -= n;
+    // Saturating: a wrapped counter would be saved negative and the record thrown away at the next start.
+    public static void AddSearch(int n) => SearchNum = Saturating.Add(SearchNum, n);
+    public static void SpendSearch(int n) => SearchNum = Saturating.Add(SearchNum, -n);
+    public static void AddShuffe(int n) => ShuffeNum = Saturating.Add(ShuffeNum, n);
+    public static void SpendShuffe(int n) => ShuffeNum = Saturating.Add(ShuffeNum, -n);
+    public static void AddTime(int n) => TimeNum = Saturating.Add(TimeNum, n);
+    public static void SpendTime(int n) => TimeNum = Saturating.Add(TimeNum, -n);
 
     /// <summary>
     /// Writes the whole saved-game record into the current slot as one transaction, so a crash leaves the
-    /// previous record or this one, never a mix. <see cref="HasSave"/> is not part of it.
+    /// previous record or this one, never a mix. With <paramref name="offerForResume"/> the same transaction
+    /// sets <see cref="HasSave"/> to 1: a new game's first record, so the flag never stands over an older one.
     /// </summary>
-    public static void WriteSavedGame(SavedGameRecord record)
+    public static void WriteSavedGame(SavedGameRecord record, bool offerForResume = false)
     {
         ArgumentNullException.ThrowIfNull(record);
         var matrix = EncodeIntArray(record.Matrix);
         Store.Batch(w =>
         {
+            if (offerForResume)
+                w.SetInt(SlotKey(HAS_SAVE), 1);
             w.SetInt(SlotKey(GAME_MODE), record.GameMode);
             w.SetInt(SlotKey(DIFFICULT_LEVER), record.DifficultLevel);
             w.SetInt(SlotKey(LEVEL), record.Level);

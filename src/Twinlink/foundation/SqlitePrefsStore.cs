@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Microsoft.Win32.SafeHandles;
 using Twinlink.Engine;
 
 namespace Twinlink.Foundation;
@@ -6,8 +7,10 @@ namespace Twinlink.Foundation;
 /// <summary>
 /// The store in one SQLite file: a table of key -> integer or text, in WAL mode with synchronous=FULL, so
 /// every committed write survives a killed process and a power cut, and a batch lands whole or not at all.
-/// The file is held with an exclusive lock while open, so a second running game cannot write into it.
-/// Values are cached in memory; reads never touch the disk.
+/// The file is held with an exclusive lock while open, so a second running game cannot write into it: a
+/// lock on its folder taken before SQLite touches the file decides at once which of two games started
+/// together owns it (SQLite's own locks alone could refuse both). The file is created 0600 (SQLite gives its WAL the same mode) and a symbolic link at
+/// its name or its companions' is refused. Values are cached in memory; reads never touch the disk.
 /// </summary>
 public sealed class SqlitePrefsStore : IPrefsStore
 {
@@ -18,6 +21,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
     private const string UpsertSql =
         "INSERT INTO prefs (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value";
 
+    private readonly SafeFileHandle ownerLock;
     private readonly SqliteConnection connection;
     private readonly SqliteCommand upsert;
     private readonly SqliteParameter keyParameter;
@@ -25,9 +29,10 @@ public sealed class SqlitePrefsStore : IPrefsStore
     private readonly Dictionary<string, object> cache;
     private bool disposed;
 
-    private SqlitePrefsStore(string filePath, SqliteConnection connection, Dictionary<string, object> cache)
+    private SqlitePrefsStore(string filePath, SafeFileHandle ownerLock, SqliteConnection connection, Dictionary<string, object> cache)
     {
         FilePath = filePath;
+        this.ownerLock = ownerLock;
         this.connection = connection;
         this.cache = cache;
         upsert = connection.CreateCommand();
@@ -45,8 +50,45 @@ public sealed class SqlitePrefsStore : IPrefsStore
     /// <exception cref="PrefsStoreOpenException">The file is damaged, locked by another game, or not writable.</exception>
     public static SqlitePrefsStore Open(string filePath)
     {
+        filePath = Path.GetFullPath(filePath);
+        SafeFileHandle? ownerLock;
+        try
+        {
+            ownerLock = PrivateFiles.TryLockFolder(Path.GetDirectoryName(filePath)!);
+        }
+        catch (IOException e)
+        {
+            throw new PrefsStoreOpenException(PrefsOpenFailure.Unavailable, e.Message, e);
+        }
+        if (ownerLock == null)
+            throw new PrefsStoreOpenException(PrefsOpenFailure.Locked, "another game holds the store's folder");
+        try
+        {
+            RefuseLinks(filePath);
+            try
+            {
+                // Made here, 0600 and never through a link, before SQLite opens it by name; closed at
+                // once, since closing a descriptor later would drop SQLite's locks on the file.
+                PrivateFiles.Open(filePath, append: false).Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new PrefsStoreOpenException(PrefsOpenFailure.Unavailable, e.Message, e);
+            }
+            return OpenLocked(filePath, ownerLock);
+        }
+        catch
+        {
+            ownerLock.Dispose();
+            throw;
+        }
+    }
+
+    private static SqlitePrefsStore OpenLocked(string filePath, SafeFileHandle ownerLock)
+    {
         var connectionString = new SqliteConnectionStringBuilder
         {
+            // A plain path, never a URI: a '%' or '?' in a folder's name is part of the name.
             DataSource = filePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             // One long-lived connection; a pooled one would keep the file open after Dispose.
@@ -67,7 +109,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                 throw new PrefsStoreOpenException(PrefsOpenFailure.Unavailable, "could not switch to WAL mode (" + mode + ")");
             Execute(connection, "PRAGMA synchronous = FULL");
-            return new SqlitePrefsStore(filePath, connection, LoadAll(connection));
+            return new SqlitePrefsStore(filePath, ownerLock, connection, LoadAll(connection));
         }
         catch (SqliteException e)
         {
@@ -81,29 +123,64 @@ public sealed class SqlitePrefsStore : IPrefsStore
         }
     }
 
+    /// <summary>The store file's companions, which SQLite creates beside it by name.</summary>
+    public static readonly IReadOnlyList<string> Companions = ["-wal", "-shm", "-journal"];
+
+    private static void RefuseLinks(string filePath)
+    {
+        foreach (var name in Companions.Select(suffix => filePath + suffix).Prepend(filePath))
+        {
+            if (PrivateFiles.IsLink(name))
+                throw new PrefsStoreOpenException(PrefsOpenFailure.Refused, name + " is a symbolic link; it is not followed");
+        }
+    }
+
     /// <summary>
-    /// The values of a store file read without locking or writing anything (not even a log beside it), or
-    /// null when it cannot be read. Meant for a folder that cannot be written: the last cleanly closed state.
+    /// The values of a store file read without writing anything beside it, or null when it cannot be read.
+    /// Meant for a folder that cannot be written: the last state committed to the file, the transactions
+    /// still in its WAL included (a game that was killed leaves them there). SQLite cannot read a WAL in a
+    /// folder where it cannot create its index file, so the file and its WAL are read from a private copy.
     /// </summary>
     public static Dictionary<string, object>? TryReadSnapshot(string filePath)
     {
-        var connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = new Uri(Path.GetFullPath(filePath)).AbsoluteUri + "?immutable=1",
-            Mode = SqliteOpenMode.ReadOnly,
-            Pooling = false,
-        }.ToString();
+        filePath = Path.GetFullPath(filePath);
+        if (Companions.Select(suffix => filePath + suffix).Prepend(filePath).Any(PrivateFiles.IsLink))
+            return null;
+        DirectoryInfo? scratch = null;
         try
         {
+            // Created 0700: the copy is as private as the player's own folder.
+            scratch = Directory.CreateTempSubdirectory("twinlink-snapshot-");
+            var copy = Path.Combine(scratch.FullName, DataPaths.StoreFileName);
+            File.Copy(filePath, copy);
+            if (File.Exists(filePath + "-wal"))
+                File.Copy(filePath + "-wal", copy + "-wal");
+            var connectionString = new SqliteConnectionStringBuilder
+            {
+                DataSource = copy,
+                Mode = SqliteOpenMode.ReadWrite,
+                Pooling = false,
+            }.ToString();
             using var connection = new SqliteConnection(connectionString);
             connection.Open();
             if (Convert.ToInt32(Scalar(connection, "PRAGMA application_id")) != ApplicationId)
                 return null;
             return LoadAll(connection);
         }
-        catch (SqliteException)
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             return null;
+        }
+        finally
+        {
+            try
+            {
+                scratch?.Delete(recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("Could not remove the copy of saved data in " + LogText.Escape(scratch!.FullName) + ": " + e.Message);
+            }
         }
     }
 
@@ -140,7 +217,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
         }
         catch (SqliteException e)
         {
-            Log.Error("Could not flush saved data " + FilePath + ": " + e.Message);
+            Log.Error("Could not flush saved data " + LogText.Escape(FilePath) + ": " + e.Message);
         }
     }
 
@@ -151,6 +228,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
         disposed = true;
         upsert.Dispose();
         connection.Dispose();
+        ownerLock.Dispose();
     }
 
     private void Write(List<KeyValuePair<string, object>> writes)
@@ -175,7 +253,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
         catch (SqliteException e)
         {
             // The game goes on with the values in memory; the file keeps its last whole state.
-            Log.Error("Could not save to " + FilePath + ": " + e.Message);
+            Log.Error("Could not save to " + LogText.Escape(FilePath) + ": " + e.Message);
         }
         finally
         {

@@ -64,6 +64,10 @@ public class GameManager : Component
     // From the start of a stuck board's notice, whose shuffle is already spent, until its reshuffle runs.
     private bool reshuffleOwed;
 
+    // A new game to be offered for resuming: its first record sets HAS_SAVE in the same transaction, so a
+    // kill before that record cannot leave the flag over the previous (perhaps lost) game's record.
+    private bool offerOnFirstSave;
+
     public int shuffeNum => shuffeCount;
 
     public int searchNum => searchCount;
@@ -131,6 +135,7 @@ public class GameManager : Component
         difficultLevel = ReadOption(options, "difficultLevel", DifficultLevel.Normal);
         gameMode = ReadOption(options, "gameMode", GameMode.Time);
         isSavedGame = ReadOption(options, "isSavedGame", false);
+        offerOnFirstSave = !isSavedGame && ReadOption(options, "offerResume", false);
         SetupRowColOfBoard(difficultLevel);
 
         fsm = new CustomFSMManager<GameState>();
@@ -335,12 +340,16 @@ public class GameManager : Component
 
         // Truncated toward zero: 59.9 s left is saved as 59.
         Settings.WriteSavedGame(new SavedGameRecord((int)gameMode, (int)difficultLevel, level, score, (int)remainTime,
-            searchCount, shuffles, pairNum, timeCount, flat));
+            searchCount, shuffles, pairNum, timeCount, flat), offerOnFirstSave);
+        offerOnFirstSave = false;
         // After the write returns, so a line in the log means the record is on disk.
         Log.Info($"game saved: level {level}, {pairNum} pairs left, score {score}");
     }
 
     protected void RequestState(GameState state) => StateMachineChange?.Invoke(state, null);
+
+    /// <summary>Adds to the score, stopping at the largest integer instead of wrapping to a negative one.</summary>
+    protected void AddScore(int points) => score = Saturating.Add(score, points);
 
     /// <summary>
     /// The end-of-move decision of the modes that end a stuck game at once: a cleared board ends the
@@ -407,7 +416,7 @@ public class GameManager : Component
     {
         Log.Info("StateMachineEnter_LoadSavedGame");
         var record = Settings.ReadSavedGame();
-        Log.Warning("length: " + record.Matrix.Length);
+        Log.Debug("length: " + record.Matrix.Length);
 
         var problem = SavedGameCheck.FindProblem(record.Level, record.Score, record.RemainTime, record.SearchNum,
             record.ShuffeNum, record.PairNum, record.TimeNum, record.Matrix, row, col);
@@ -455,7 +464,7 @@ public class GameManager : Component
         {
             level += 1;
             if (level >= 2)
-                SearchNum = searchCount + 1;
+                SearchNum = Saturating.Add(searchCount, 1);
         }
         GameSounds.Play(GameSounds.LevelComplete);
         NewGame();
@@ -489,7 +498,7 @@ public class GameManager : Component
         gameOver = true;
         GameSounds.Play(GameSounds.Lose);
         var key = Settings.BestScoreKey(gameMode, difficultLevel);
-        Log.Warning(key);
+        Log.Debug(key);
         if (score > Settings.Store.GetInt(key))
             Settings.Store.SetInt(key, score);
         levelCompletepanel?.SetActive(false);

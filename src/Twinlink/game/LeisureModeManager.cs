@@ -42,12 +42,12 @@ public class LeisureModeManager : GameManager
                 pairNum, ShuffeNum, SearchNum, TimeNum));
         }
         base.DoPair(cell1, cell2);
-        score += increaseScore;
-        balancePoint += increaseScore;
+        AddScore(increaseScore);
+        balancePoint = Saturating.Add(balancePoint, increaseScore);
         if (balancePoint >= Consts.neededScoreNumToExchange)
         {
             balancePoint -= Consts.neededScoreNumToExchange;
-            ShuffeNum = shuffeNum + 1;
+            ShuffeNum = Saturating.Add(shuffeNum, 1);
         }
         mapUI?.UpdateCountDownBar((float)balancePoint / Consts.neededScoreNumToExchange);
     }

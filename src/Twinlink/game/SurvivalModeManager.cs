@@ -18,7 +18,7 @@ public class SurvivalModeManager : GameManager
     public override void DoPair(Cell cell1, Cell cell2)
     {
         base.DoPair(cell1, cell2);
-        score += increaseScore;
+        AddScore(increaseScore);
     }
 
     public override void CheckGameState() => CheckBoardEndingAtOnce();

@@ -38,7 +38,7 @@ public class TimeModeManager : GameManager
     public override void DoPair(Cell cell1, Cell cell2)
     {
         base.DoPair(cell1, cell2);
-        score += increaseScore;
+        AddScore(increaseScore);
         if (score > Settings.BestScore)
             Settings.BestScore = score;
     }

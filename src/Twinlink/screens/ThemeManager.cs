@@ -115,7 +115,7 @@ public sealed class ThemeManager : SingletonComponent<ThemeManager>
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or KeyNotFoundException or FormatException)
         {
-            Log.Warning($"ThemeManager: cannot read '{listFile}' ({e.Message}); loading the folder instead");
+            Log.Warning($"ThemeManager: cannot read '{LogText.Escape(listFile)}' ({LogText.Escape(e.Message)}); loading the folder instead");
             return null;
         }
 
@@ -126,13 +126,23 @@ public sealed class ThemeManager : SingletonComponent<ThemeManager>
             .ToList();
         if (!names.SequenceEqual(entries.Select(e => e.Name)))
         {
-            Log.Warning($"ThemeManager: '{listFile}' does not match the pictures of '{pictureFolder}'; loading the folder instead");
+            Log.Warning($"ThemeManager: '{LogText.Escape(listFile)}' does not match the pictures of '{LogText.Escape(pictureFolder)}'; loading the folder instead");
             return null;
         }
 
         var sheet = Resources.LoadSprite(PackedRoot + folder);
         if (sheet is null)
             return null;
+        // A rectangle off the page would cut a blank tile.
+        var outside = entries.FindIndex(e => e.Rect.X < 0 || e.Rect.Y < 0 || e.Rect.Width <= 0 || e.Rect.Height <= 0
+            || e.Rect.X + e.Rect.Width > sheet.Texture.Width || e.Rect.Y + e.Rect.Height > sheet.Texture.Height);
+        if (outside >= 0)
+        {
+            var rect = entries[outside].Rect;
+            Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                $"ThemeManager: '{LogText.Escape(listFile)}' places '{LogText.Escape(entries[outside].Name)}' at {rect.X},{rect.Y} {rect.Width} x {rect.Height}, outside the {sheet.Texture.Width} x {sheet.Texture.Height} page; loading the folder instead"));
+            return null;
+        }
         var result = new Sprite[entries.Count];
         // Named by file name, as the folder's own pictures are, so a packed set numbers the same pictures.
         for (var i = 0; i < entries.Count; i++)

@@ -105,14 +105,33 @@ public sealed class ThemeResource
             return resource;
         foreach (var item in list.EnumerateArray())
         {
+            var folder = Read(item, "folder");
+            if (!IsFolderInsideAssets(folder))
+            {
+                Log.Warning($"{AssetName}: theme '{LogText.Escape(Read(item, "name"))}' names the folder '{LogText.Escape(folder)}', which is not a folder inside the assets; theme left out");
+                continue;
+            }
             resource.themes.Add(new Theme
             {
                 id = Read(item, "id"),
                 name = Read(item, "name"),
-                folder = Read(item, "folder"),
+                folder = folder,
             });
         }
         return resource;
+    }
+
+    /// <summary>
+    /// True for a folder below the tile pictures' root: relative, forward slashes, no empty, "." or ".."
+    /// part, no control character. Empty is allowed too (the default tile set).
+    /// </summary>
+    public static bool IsFolderInsideAssets(string folder)
+    {
+        if (folder.Length == 0)
+            return true;
+        if (Path.IsPathRooted(folder) || folder.Contains('\\') || folder.Contains(':') || folder.Any(char.IsControl))
+            return false;
+        return folder.Split('/').All(part => part.Length > 0 && part != "." && part != "..");
     }
 
     private static ThemeResource Load()
@@ -128,11 +147,11 @@ public sealed class ThemeResource
             var parsed = Parse(text.Text);
             if (parsed.ThemeCount > 0)
                 return parsed;
-            Log.Warning($"{AssetName}: no themes in '{path}'; using the built-in catalogue");
+            Log.Warning($"{AssetName}: no themes in '{LogText.Escape(path)}'; using the built-in catalogue");
         }
         catch (JsonException e)
         {
-            Log.Warning($"{AssetName}: cannot read '{path}' ({e.Message}); using the built-in catalogue");
+            Log.Warning($"{AssetName}: cannot read '{LogText.Escape(path)}' ({LogText.Escape(e.Message)}); using the built-in catalogue");
         }
         return CreateBuiltIn();
     }

@@ -37,14 +37,12 @@ public sealed class TimeModeScene : Component
     /// <summary>
     /// Opens a new time-mode game on the board of <paramref name="difficulty"/>, in that board's save
     /// slot. Started as the home screen's buttons start one (<paramref name="offerResume"/>), the slot
-    /// offers the game for resuming; a game started again after a loss does not.
+    /// offers the game for resuming from its first saved record on; a game started again after a loss does not.
     /// </summary>
     public static void OpenNewGame(DifficultLevel difficulty, bool offerResume = true)
     {
         Settings.SaveMode = SlotOf(difficulty);
-        if (offerResume)
-            Settings.HasSave = 1;
-        Open(difficulty, isSavedGame: false);
+        Open(difficulty, isSavedGame: false, offerResume);
     }
 
     /// <summary>
@@ -64,13 +62,14 @@ public sealed class TimeModeScene : Component
 
     private static int SlotOf(DifficultLevel difficulty) => difficulty == DifficultLevel.Hard ? 1 : 0;
 
-    private static void Open(DifficultLevel difficulty, bool isSavedGame)
+    private static void Open(DifficultLevel difficulty, bool isSavedGame, bool offerResume = false)
     {
         PendingOptions = new Dictionary<string, object?>
         {
             ["difficultLevel"] = difficulty,
             ["gameMode"] = GameMode.Time,
             ["isSavedGame"] = isSavedGame,
+            ["offerResume"] = offerResume,
         };
         ScreenLoader.Load(ScreenName);
     }

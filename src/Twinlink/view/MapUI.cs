@@ -133,7 +133,7 @@ public partial class MapUI : Component, IMapView
             for (var j = 1; j <= colNum - 2; j++)
             {
                 var kind = FoldKind(i, j);
-                Log.Info(kind.ToString(CultureInfo.InvariantCulture));
+                Log.Debug(kind.ToString(CultureInfo.InvariantCulture));
                 AddCardToCell(kind, new Cell(i, j), cellWidth, cellHeight);
             }
     }

@@ -13,6 +13,9 @@ public enum DesktopNeeds
 
     /// <summary>A private Xvfb with openbox, wmctrl and xdotool, to close, minimise and click as a player does.</summary>
     WindowManager = 8,
+
+    /// <summary>A tiny tmpfs that can be filled, to run the game on a full disk.</summary>
+    SmallDisk = 16,
 }
 
 /// <summary>A fact that is skipped, with the reason, when the machine lacks a display server or PulseAudio.</summary>
@@ -44,6 +47,8 @@ internal static class DesktopSkip
         }
         if (needs.HasFlag(DesktopNeeds.WindowManager) && WindowManager.Unavailable is { } noManager)
             return noManager;
+        if (needs.HasFlag(DesktopNeeds.SmallDisk) && SmallDisk.Unavailable is { } noSmallDisk)
+            return noSmallDisk;
         return null;
     }
 }

@@ -78,6 +78,27 @@ public sealed class ProgramTest : IDisposable
         Assert.Contains("line 2: cannot read '20 jump'", run.Stderr);
     }
 
+    [Fact]
+    public void A_binary_script_and_control_characters_in_options_reach_the_terminal_escaped()
+    {
+        string script = Path.Combine(scratch, "binary\u001b]0;title\u0007.txt");
+        File.WriteAllBytes(script, [(byte)'1', (byte)'0', (byte)' ', 0x1b, (byte)'[', (byte)'2', (byte)'J', 0x07, 0x00, 0x9b, (byte)'\r', (byte)'\n']);
+
+        var scriptRun = DesktopProcess.Run(["--script", script], NoDisplay());
+        var optionRun = DesktopProcess.Run(["--seed", "1\ntwinlink: error: forged\u001b[2J"], NoDisplay());
+
+        Assert.Equal(2, scriptRun.ExitCode);
+        Assert.Contains("line 1: cannot read '10 \\x1b[2J\\x07\\x00", scriptRun.Stderr);
+        Assert.Contains("binary\\x1b]0;title\\x07.txt", scriptRun.Stderr);
+        Assert.Equal(2, optionRun.ExitCode);
+        Assert.Contains("--seed needs an integer, not '1\\ntwinlink: error: forged\\x1b[2J'", optionRun.Stderr);
+        foreach (var run in new[] { scriptRun, optionRun })
+        {
+            Assert.DoesNotContain(run.Stderr, c => char.IsControl(c) && c != '\n');
+            Assert.DoesNotContain("twinlink: error: forged", run.Stderr.Split('\n'));
+        }
+    }
+
     // DISPLAY unset, or set to a server that is not there: one line, exit 1, no data folder, no log.
     [Theory]
     [InlineData(null)]

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.Versioning;
 using Microsoft.Data.Sqlite;
 using Twinlink.Foundation;
 using Twinlink.Engine;
@@ -279,6 +280,95 @@ public sealed class SqlitePrefsStoreTest : IDisposable
     }
 
     [Fact]
+    public void ReadOnlyFolderLeftByAKilledGameStillGivesItsLastWrites()
+    {
+        var killed = temp.Combine("killed");
+        Directory.CreateDirectory(killed);
+        using (var store = OpenPersistent())
+        {
+            store.SetInt("LEVEL0", 5);
+            store.SetString("CURRENT_THEME0", "animals");
+            Assert.True(new FileInfo(StoreFile + "-wal").Length > 0);
+            // The files as a SIGKILL leaves them: the last writes only in the WAL. Copied by cp, which
+            // takes no lock, since the store holds one.
+            Run("cp", StoreFile, StoreFile + "-wal", killed);
+        }
+
+        // A read-only mount: neither the folder nor its files can be written.
+        PrefsOpenResult result;
+        using (ReadOnlyFiles(killed))
+        using (ReadOnly(killed))
+            result = PrefsStoreOpener.Open(killed);
+
+        Assert.False(result.Store.IsPersistent);
+        Assert.Contains("playing with the values saved there", result.Problem);
+        Assert.Equal(5, result.Store.GetInt("LEVEL0"));
+        Assert.Equal("animals", result.Store.GetString("CURRENT_THEME0"));
+        Assert.Equal(["prefs.db", "prefs.db-wal"], Directory.GetFiles(killed).Select(Path.GetFileName).Order());
+    }
+
+    [Theory]
+    [InlineData("a%41b", "aAb")]
+    [InlineData("a%2541b", "a%41b")]
+    [InlineData("c#d", "c")]
+    [InlineData("e?mode=memory", "e")]
+    public void AFolderNameIsAPathNeverAUri(string name, string decoy)
+    {
+        var folder = temp.Combine(name);
+        using (var decoyStore = PrefsStoreOpener.Open(temp.Combine(decoy)).Store)
+            decoyStore.SetInt("LEVEL0", 9);
+        using (var store = PrefsStoreOpener.Open(folder).Store)
+        {
+            Assert.True(store.IsPersistent);
+            store.SetInt("LEVEL0", 5);
+        }
+        Assert.True(File.Exists(Path.Combine(folder, "prefs.db")));
+
+        PrefsOpenResult result;
+        using (ReadOnly(folder))
+            result = PrefsStoreOpener.Open(folder);
+
+        Assert.Contains("playing with the values saved there", result.Problem);
+        Assert.Equal(5, result.Store.GetInt("LEVEL0"));
+    }
+
+    [Fact]
+    [SupportedOSPlatform("linux")]
+    public void TheStoreAndItsWalAre0600InAFolderMade0700()
+    {
+        using var store = OpenPersistent();
+        store.SetInt("LEVEL0", 1);
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(DataDir));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(StoreFile));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(StoreFile + "-wal"));
+    }
+
+    [Theory]
+    [InlineData("prefs.db", true)]
+    [InlineData("prefs.db", false)]
+    [InlineData("prefs.db-wal", true)]
+    [InlineData("prefs.db-journal", false)]
+    public void ALinkPlantedAtTheStoresNameIsNotFollowed(string name, bool targetExists)
+    {
+        Directory.CreateDirectory(DataDir);
+        var victim = temp.Combine("victim");
+        if (targetExists)
+            File.WriteAllText(victim, "precious");
+        File.CreateSymbolicLink(Path.Combine(DataDir, name), victim);
+
+        var result = PrefsStoreOpener.Open(DataDir);
+
+        Assert.False(result.Store.IsPersistent);
+        Assert.Equal([result.Problem!], log.At(LogLevel.Error));
+        Assert.Contains(Path.Combine(DataDir, name) + " is a symbolic link", result.Problem);
+        result.Store.SetInt("LEVEL0", 3);
+        result.Store.Dispose();
+        Assert.Equal(targetExists ? "precious" : null, File.Exists(victim) ? File.ReadAllText(victim) : null);
+        Assert.Empty(Directory.GetFiles(DataDir, "*.broken-*"));
+    }
+
+    [Fact]
     public void FolderThatCannotBeCreatedGivesOneLine()
     {
         File.WriteAllText(temp.Combine("file"), "a file where a folder is wanted");
@@ -350,6 +440,30 @@ public sealed class SqlitePrefsStoreTest : IDisposable
         {
             if (!OperatingSystem.IsWindows())
                 File.SetUnixFileMode(dir, mode);
+        });
+    }
+
+    /// <summary>Makes every file in a folder read-only for this process, root included.</summary>
+    private static IDisposable ReadOnlyFiles(string dir)
+    {
+        if (OperatingSystem.IsWindows())
+            throw new PlatformNotSupportedException("the store tests run on Linux");
+        var files = Directory.GetFiles(dir);
+        if (Environment.IsPrivilegedProcess)
+        {
+            Run("chattr", ["+i", .. files]);
+            return new Undo(() => Run("chattr", ["-i", .. files]));
+        }
+        var modes = files.Select(File.GetUnixFileMode).ToArray();
+        foreach (var file in files)
+            File.SetUnixFileMode(file, UnixFileMode.UserRead);
+        return new Undo(() =>
+        {
+            for (var i = 0; i < files.Length; i++)
+            {
+                if (!OperatingSystem.IsWindows())
+                    File.SetUnixFileMode(files[i], modes[i]);
+            }
         });
     }
 

@@ -42,7 +42,7 @@ public sealed class SavedGameTest
         Assert.Same(resumed.matrix, rig.View.Boards[^1].Matrix);
         Assert.Equal(CoreGame.GetAvailablePair(board), resumed.currentPairCellIds);
         Assert.True(rig.Logged("StateMachineEnter_LoadSavedGame"));
-        Assert.Contains(rig.LogLines, l => l.Level == LogLevel.Warning && l.Text == "length: " + board.Length);
+        Assert.Contains(rig.LogLines, l => l.Level == LogLevel.Debug && l.Text == "length: " + board.Length);
         Assert.False(rig.Logged("cannot be resumed"));
     }
 
@@ -245,7 +245,7 @@ public sealed class SavedGameTest
 
         Assert.True(manager.IsGameOver);
         Assert.Equal(expected, Settings.Store.GetInt(key));
-        Assert.Contains(rig.LogLines, l => l.Level == LogLevel.Warning && l.Text == key);
+        Assert.Contains(rig.LogLines, l => l.Level == LogLevel.Debug && l.Text == key);
     }
 
     /// <summary>A game of the mode at level 3, score 40, 7 pairs left, 59.9 s on the clock, hints 2, shuffles 1, time items 4.</summary>

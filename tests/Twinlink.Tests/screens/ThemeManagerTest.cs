@@ -88,6 +88,29 @@ public sealed class ThemeManagerTest : IDisposable
     }
 
     [Theory]
+    [InlineData(16, 0, 16, 16)]
+    [InlineData(24, 0, 16, 16)]
+    [InlineData(0, 8, 16, 16)]
+    [InlineData(-1, 0, 16, 16)]
+    [InlineData(16, 0, 0, 16)]
+    public void A_packing_list_placing_a_picture_off_its_page_is_not_used(int x, int y, int w, int h)
+    {
+        Engine.AssetFiles.Png(assets.Combine("Atlas", "Set", "01.png"), 16, 16);
+        Engine.AssetFiles.Png(assets.Combine("Atlas", "Set", "02.png"), 16, 16);
+        Engine.AssetFiles.Png(assets.Combine("atlases", "Set.png"), 32, 16);
+        File.WriteAllText(assets.Combine("atlases", "Set.json"),
+            $$"""{"sprites":[{"name":"01","x":0,"y":0,"w":16,"h":16},{"name":"02","x":{{x}},"y":{{y}},"w":{{w}},"h":{{h}}}]}""");
+        using var host = new HeadlessHost(assets.Path);
+        var manager = ThemeManager.Instance;
+        manager.UseTileSet("Set");
+
+        var onPage = x >= 0 && y >= 0 && w > 0 && h > 0 && x + w <= 32 && y + h <= 16;
+        Assert.Equal(onPage, manager.IsPacked);
+        Assert.Equal(["01", "02"], manager.spritedict.Values.Select(s => s.Name));
+        Assert.Equal(onPage ? 0 : 1, host.LogLines.Count(l => l.Message.Contains("outside the 32 x 16 page", StringComparison.Ordinal)));
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_picture_in_a_subfolder_goes_by_its_own_name_packed_or_not(bool packed)

@@ -146,4 +146,20 @@ public sealed class ThemeResourceTest : IDisposable
         Assert.Equal(("", "No id"), (catalogue[1]!.id, catalogue[1]!.name));
         Assert.Empty(ThemeResource.Parse("""{"other":1}""").Themes);
     }
+
+    [Fact]
+    public void A_theme_whose_folder_leaves_the_pictures_root_is_left_out_with_one_line_each()
+    {
+        var folders = new[] { "../../../etc", "/usr/share/pixmaps", "Set/../../x", "C:\\Windows", "a//b", "./Set", "CardSprites", "Set/sub", "" };
+        var json = "{\"themes\":[" + string.Join(",", folders.Select((f, i) => $"{{\"id\":\"t{i}\",\"name\":\"T{i}\",\"folder\":{System.Text.Json.JsonSerializer.Serialize(f)}}}")) + "]}";
+        using var host = new Twinlink.Engine.HeadlessHost(assetRoot: null);
+
+        var catalogue = ThemeResource.Parse(json);
+
+        Assert.Equal(["CardSprites", "Set/sub", ""], catalogue.Themes.Select(t => t.folder));
+        var lines = host.LogLines.Where(l => l.Message.Contains("not a folder inside the assets", StringComparison.Ordinal)).ToList();
+        Assert.Equal(6, lines.Count);
+        Assert.All(lines, l => Assert.Equal(Twinlink.Engine.LogLevel.Warning, l.Level));
+        Assert.Contains(lines, l => l.Message.Contains("'../../../etc'", StringComparison.Ordinal));
+    }
 }

@@ -141,7 +141,7 @@ public sealed class MapUILayoutTest
 
         var before = rig.Host.LogLines.Count;
         view.Initialize(board, rig.Manager, GameStrategy.Normal);
-        Assert.Equal(expected, rig.Host.LogLines.Skip(before).Where(l => l.Level == LogLevel.Info).Select(l => l.Message));
+        Assert.Equal(expected, rig.Host.LogLines.Skip(before).Where(l => l.Level == LogLevel.Debug).Select(l => l.Message));
 
         before = rig.Host.LogLines.Count;
         view.Initialize(Board(7, 12, (3, 3, 4), (3, 4, 4)), rig.Manager, GameStrategy.Normal);
