@@ -10,13 +10,14 @@ namespace Twinlink.Desktop;
 /// set-up when GLFW could not open the display (a busy X server now and then refuses a connection
 /// it accepted a moment before), and then calls a GL function that was never loaded. raylib says
 /// "GLFW: Failed to initialize GLFW" just before that; on that line the process starts itself again
-/// in place (exec), so nothing of the failed start runs on. Two such restarts are tried, then the
-/// game says it needs a display and exits with code 1, as when there is none.
+/// in place (exec), so nothing of the failed start runs on. A busy server refuses in bursts, so the
+/// restarts wait longer each time (0.5, 1, 2, 4 s); after the fifth start the game says it needs a
+/// display and exits with code 1, as when there is none.
 /// </summary>
 internal static unsafe partial class WindowStartGuard
 {
     private const string AttemptVariable = "TWINLINK_WINDOW_ATTEMPT";
-    private const int MaxAttempts = 3;
+    private const int MaxAttempts = 5;
 
     /// <summary>Routes raylib's messages through the guard; raylib's own errors still reach standard output.</summary>
     public static void Install()
@@ -66,7 +67,7 @@ internal static unsafe partial class WindowStartGuard
         Console.Error.WriteLine($"twinlink: the X server refused the window's connection; starting again ({next} of {MaxAttempts})");
         Console.Error.Flush();
         // A moment for the busy server, then the same program with the same arguments.
-        Thread.Sleep(200 * next);
+        Thread.Sleep(250 << (next - 1));
         _ = setenv(AttemptVariable, next.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
         var pointers = new IntPtr[argv.Length + 1];
         for (int i = 0; i < argv.Length; i++)

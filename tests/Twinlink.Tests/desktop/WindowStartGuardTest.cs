@@ -12,10 +12,10 @@ public sealed class WindowStartGuardTest
     // The game's first connection is its display check, the second is raylib's window. The real
     // server behind the proxy may itself drop a connection now and then under load (seen: a reset
     // after the first 12 bytes of the set-up), which no proxy can undo; so the cases are the ones
-    // such an extra refusal cannot turn round: one refused window is overcome, three give up.
+    // such an extra refusal cannot turn round: one refused window is overcome, five give up.
     [DesktopTheory(DesktopNeeds.Display)]
-    [InlineData(new[] { 2 }, 0, "starting again (2 of 3)")]
-    [InlineData(new[] { 2, 4, 6 }, 1, "a display is needed to open the game window")]
+    [InlineData(new[] { 2 }, 0, "starting again (2 of 5)")]
+    [InlineData(new[] { 2, 4, 6, 8, 10 }, 1, "a display is needed to open the game window")]
     public void A_refused_window_connection_starts_the_game_again_and_only_then_gives_up(int[] refused, int exitCode, string said)
     {
         using var server = XServer.StartPrivate();

@@ -152,8 +152,6 @@ public sealed class ThemeResourceTest : IDisposable
     {
         var folders = new[] { "../../../etc", "/usr/share/pixmaps", "Set/../../x", "C:\\Windows", "a//b", "./Set", "CardSprites", "Set/sub", "" };
         var json = "{\"themes\":[" + string.Join(",", folders.Select((f, i) => $"{{\"id\":\"t{i}\",\"name\":\"T{i}\",\"folder\":{System.Text.Json.JsonSerializer.Serialize(f)}}}")) + "]}";
-        using var host = new Twinlink.Engine.HeadlessHost(assetRoot: null);
-
         var catalogue = ThemeResource.Parse(json);
 
         Assert.Equal(["CardSprites", "Set/sub", ""], catalogue.Themes.Select(t => t.folder));
