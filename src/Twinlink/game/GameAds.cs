@@ -8,4 +8,7 @@ public static class GameAds
 {
     /// <summary>Shows the interstitial if one is loaded; null does nothing.</summary>
     public static Action? ShowInterstitial { get; set; }
+
+    /// <summary>Shows a rewarded video, which grants its reward once watched; null (no ads yet) does nothing.</summary>
+    public static Action? ShowRewardVideo { get; set; }
 }

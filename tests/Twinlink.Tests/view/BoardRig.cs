@@ -29,11 +29,12 @@ internal sealed class BoardRig : IDisposable
         GameSounds.Player = Sounds.Add;
         Host = new HeadlessHost(AssetFiles.Root);
         GameScreens.RegisterAll();
+        // Through the loader, the screen is built a few frames later.
         TimeModeScene.OpenNewGame(difficulty);
+        if (!Host.StepUntil(() => EngineObject.FindObjectOfType<TimeModeManager>()?.State == GameState.EnterLevel, 10))
+            throw new InvalidOperationException("the game did not start");
         Map = EngineObject.FindObjectOfType<MapUI>()!;
         Manager = EngineObject.FindObjectOfType<TimeModeManager>()!;
-        if (!Host.StepUntil(() => Manager.State == GameState.EnterLevel, 10))
-            throw new InvalidOperationException("the game did not start");
     }
 
     public HeadlessHost Host { get; }
@@ -115,6 +116,5 @@ internal sealed class BoardRig : IDisposable
         ThemeResource.Reset();
         GameManager.instance = null;
         TimeModeManager.instance = null;
-        TimeModeScene.PendingOptions = null;
     }
 }
