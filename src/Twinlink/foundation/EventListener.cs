@@ -1,16 +1,18 @@
+using Twinlink.Engine;
+
 namespace Twinlink.Foundation;
 
 /// <summary>
-/// Calls <see cref="handler"/> whenever the event named by <see cref="eventName"/> is dispatched, from the
-/// moment it is enabled until it is disabled. A screen component forwards its enable and disable calls here.
+/// A component that calls <see cref="handler"/> whenever the event named by <see cref="eventName"/> is
+/// dispatched, from the moment it is enabled until it is disabled (or its object is hidden or destroyed).
 /// </summary>
-public class EventListener
+public class EventListener : Component
 {
     public string? eventName;
     public Action? handler;
     public EventType eventType;
 
-    public void OnEnable()
+    public override void OnEnable()
     {
         eventType = ResolveEventType(eventName);
         if (eventType == EventType.NONE)
@@ -18,12 +20,13 @@ public class EventListener
         EventDispatcher.Instance.AddListener(eventType, OnEvent, 0);
     }
 
-    public void OnDisable()
+    public override void OnDisable()
     {
         if (eventType != EventType.NONE)
             EventDispatcher.Instance.RemoveListener(eventType, OnEvent);
     }
 
+    /// <summary>The key and data are not passed on: the handler only hears that the event happened.</summary>
     public void OnEvent(EventType key, object? data) => handler?.Invoke();
 
     /// <summary>

@@ -14,5 +14,12 @@ public static class GameAds
     /// <summary>Shows the interstitial if one is loaded; null does nothing.</summary>
     public static Action? ShowInterstitial { get; set; }
 
-    private static void Reset() => ShowInterstitial = null;
+    /// <summary>Shows a rewarded video, which grants its reward once watched; null (no ads yet) does nothing.</summary>
+    public static Action? ShowRewardVideo { get; set; }
+
+    private static void Reset()
+    {
+        ShowInterstitial = null;
+        ShowRewardVideo = null;
+    }
 }

@@ -8,18 +8,20 @@ using Twinlink.Screens.Kit;
 namespace Twinlink.Screens;
 
 /// <summary>
-/// The first screen until the home screen takes its place: the game's name, one of its tiles, the
-/// best-score line and one button per board that resumes the game saved on it or starts a new one.
+/// The first screen until the home screen takes its place (it is registered under that screen's
+/// name): the game's name, one of its tiles, the best-score line and one button per board that
+/// resumes the game saved on it or starts a new one through the loader.
 /// </summary>
 public static class StartScreen
 {
-    public const string Name = "Start";
+    public const string Name = GameScreens.Home;
     public const string Title = "Twinlink";
     public const string BestScorePrefix = "最高的纪录 : ";
 
     public static void Build()
     {
         ScreenKit.MainCamera(Palette.StartBackground);
+        new GameObject(Name).AddComponent<StartScene>();
 
         // A tile as the board shows it: the picture on its card.
         var tile = new GameObject("Tile");

@@ -1,48 +1,41 @@
-using System.Collections;
 using Twinlink.Foundation;
 using Twinlink.Game;
-using Twinlink.Engine;
 
 namespace Twinlink.Screens;
 
 /// <summary>
-/// The controller of the time-mode game screen: it hands the screen's options to the time-mode
-/// manager one frame after it was asked to start, as every game screen does.
+/// The controller of the time-mode game screen, on its object named like the screen. Besides what
+/// every game screen does it offers a rewarded video, and it knows how a time-mode game is opened.
 /// </summary>
-public sealed class TimeModeScene : Component
+public sealed class TimeModeScene : GameScene
 {
     public const string ScreenName = "TimeModeScene";
 
-    /// <summary>Options for the next time the screen opens (set by <see cref="OpenNewGame"/>).</summary>
-    internal static IReadOnlyDictionary<string, object?>? PendingOptions;
+    /// <summary>
+    /// Button handler: asks the ads for a rewarded video, which grants hints once watched. Until the
+    /// ads are plugged in (<see cref="GameAds.ShowRewardVideo"/> unset) it does nothing.
+    /// </summary>
+    public void showRewardVideo() => GameAds.ShowRewardVideo?.Invoke();
 
-    static TimeModeScene() => GameHost.RegisterSingletonReset(ForgetPendingOptions);
-
-    public GameManager? gameManager;
-
-    public override void Start()
-    {
-        var options = PendingOptions;
-        PendingOptions = null;
-        if (options is not null)
-            StartCoroutine(Initialize(options));
-    }
-
-    public IEnumerator Initialize(IReadOnlyDictionary<string, object?> options)
-    {
-        yield return null;
-        gameManager?.Initialize(options, this);
-    }
+    /// <summary>
+    /// The options of a time-mode game on the board of <paramref name="difficulty"/>. With
+    /// <paramref name="offerResume"/> the game's first saved record also sets the slot's resume flag,
+    /// in the same write, so a kill before that record cannot offer the previous, lost game.
+    /// </summary>
+    public static GeneralOptions Options(DifficultLevel difficulty, bool isSavedGame, bool offerResume = false) =>
+        GeneralOptions.Create("difficultLevel", difficulty, "gameMode", GameMode.Time, "isSavedGame", isSavedGame,
+            "offerResume", offerResume);
 
     /// <summary>
     /// Opens a new time-mode game on the board of <paramref name="difficulty"/>, in that board's save
-    /// slot. Started as the home screen's buttons start one (<paramref name="offerResume"/>), the slot
-    /// offers the game for resuming from its first saved record on; a game started again after a loss does not.
+    /// slot, through the loader. Started as a board button starts one (<paramref name="offerResume"/>),
+    /// the slot offers the game for resuming from its first saved record on; a game started again
+    /// after a loss leaves the flag alone.
     /// </summary>
     public static void OpenNewGame(DifficultLevel difficulty, bool offerResume = true)
     {
         Settings.SaveMode = SlotOf(difficulty);
-        Open(difficulty, isSavedGame: false, offerResume);
+        SceneManager.LoadScene(ScreenName, Options(difficulty, isSavedGame: false, offerResume));
     }
 
     /// <summary>
@@ -55,22 +48,8 @@ public sealed class TimeModeScene : Component
         if (Settings.HasSave == 0)
             OpenNewGame(difficulty);
         else
-            Open(difficulty, isSavedGame: true);
+            SceneManager.LoadScene(ScreenName, Options(difficulty, isSavedGame: true));
     }
-
-    private static void ForgetPendingOptions() => PendingOptions = null;
 
     private static int SlotOf(DifficultLevel difficulty) => difficulty == DifficultLevel.Hard ? 1 : 0;
-
-    private static void Open(DifficultLevel difficulty, bool isSavedGame, bool offerResume = false)
-    {
-        PendingOptions = new Dictionary<string, object?>
-        {
-            ["difficultLevel"] = difficulty,
-            ["gameMode"] = GameMode.Time,
-            ["isSavedGame"] = isSavedGame,
-            ["offerResume"] = offerResume,
-        };
-        ScreenLoader.Load(ScreenName);
-    }
 }

@@ -10,7 +10,8 @@ namespace Twinlink.Screens;
 
 /// <summary>
 /// Builds the time-mode game screen: the camera, the board view with its tile template, markers and
-/// line, the level and score read-outs, the lose panel, the time-mode manager and the controller.
+/// line, the level and score read-outs, the lose panel, the time-mode manager, the controller and its
+/// pause dialog.
 /// </summary>
 public static class TimeModeScreen
 {
@@ -70,11 +71,13 @@ public static class TimeModeScreen
         notice.label = ScreenKit.Label(hud, "Notice", "", font, TextSize.Notice, Palette.Line,
             Place.TopLeft(new Vector2(20, 780), new Vector2(500, 56)));
 
-        // Last, so it covers everything else on the screen.
         map.losePanel = CreateLosePanel(hud, font);
 
+        // The loader finds the controller by the object's name and hands it the screen's options.
         var controller = new GameObject(TimeModeScene.ScreenName).AddComponent<TimeModeScene>();
         controller.gameManager = manager;
+        // Last, so it covers everything else on the screen, the lose panel included.
+        controller.pause = CreatePauseDialog(hud, font, controller);
     }
 
     /// <summary>A tile: the kind's picture, its <see cref="ItemInfo"/>, and a card face behind it that carries the selection tint.</summary>
@@ -134,6 +137,30 @@ public static class TimeModeScreen
 
     /// <summary>Where the theme button is, in virtual pixels (top left and size).</summary>
     public static (Vector2 Position, Vector2 Size) ThemeButtonArea => (new Vector2(130, 862), new Vector2(280, 68));
+
+    /// <summary>Texts of the pause dialog.</summary>
+    public const string PauseTitle = "Paused";
+    public const string ResumeCaption = "Continue";
+    public const string ExitCaption = "Exit";
+
+    /// <summary>
+    /// The screen's own pause dialog, hidden until the back key: a dimmed screen with a card, the
+    /// resume button and the exit button. It grows in and shrinks out about the screen's middle.
+    /// </summary>
+    private static GameObject CreatePauseDialog(Transform parent, Font font, GameScene scene)
+    {
+        var dialog = ScreenKit.Dimmer(parent, "PauseDialog", Palette.Dim).GameObject;
+        var panel = dialog.Transform;
+        ScreenKit.Panel(panel, "Card", Place.Centered(new Vector2(0, 0), new Vector2(400, 420)), Palette.Paper);
+        ScreenKit.Label(panel, "Title", PauseTitle, font, TextSize.Heading, Palette.Ink,
+            Place.Centered(new Vector2(0, -120), new Vector2(380, 80)));
+        ScreenKit.Button(panel, "ResumeButton", Place.Centered(new Vector2(0, 0), new Vector2(260, 80)), ResumeCaption, font,
+            TextSize.Medium, Palette.GameButton, () => scene.OnResumeClick(dialog), pressedScale: 0.95f);
+        ScreenKit.Button(panel, "ExitButton", Place.Centered(new Vector2(0, 110), new Vector2(260, 80)), ExitCaption, font,
+            TextSize.Medium, Palette.GameButton, scene.OnExitClick, pressedScale: 0.95f);
+        dialog.SetActive(false);
+        return dialog;
+    }
 
     /// <summary>The end of a lost game: a dimmed screen, the words and a button that starts a new game on the same board.</summary>
     private static GameObject CreateLosePanel(Transform parent, Font font)

@@ -50,8 +50,10 @@ public sealed partial class RaylibAudioTest : IDisposable
             }
             Assert.True(oneShot != null, $"no play report for {clip}:\n{run.Stderr}");
             double heard = Seconds(oneShot.Groups[2]), length = Seconds(oneShot.Groups[3]);
-            // In real time: a device that drops sounds ends them at once; a stuck one never.
-            Assert.InRange(heard, (length * 0.8) - 0.05, length + 0.5);
+            // In real time: a device that drops sounds ends them at once; a stuck one never (the
+            // check gives up at its length + 2 s). A busy machine starves the sound thread now and
+            // then and stretches a short clip by most of a second, which is neither.
+            Assert.InRange(heard, (length * 0.8) - 0.05, length + 1.5);
         }
         Assert.Contains(run.LogLines, l => l.EndsWith($"audio-check: {clips.Count} of {clips.Count} clips played", StringComparison.Ordinal));
     }

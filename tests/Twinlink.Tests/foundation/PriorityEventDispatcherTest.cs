@@ -269,6 +269,53 @@ public class EventDispatcherTest
         Assert.Equal(receives ? 1 : 0, count);
     }
 
+    [Theory]
+    [InlineData("disable")]
+    [InlineData("hide")]
+    [InlineData("destroy")]
+    public void AnEventListenerOnAnObjectIsRegisteredExactlyWhileEnabled(string stop)
+    {
+        using var host = new HeadlessHost();
+        var count = 0;
+        // Its fields are set before it is first enabled, as a screen sets up an object before showing it.
+        var holder = new GameObject("Counter");
+        holder.SetActive(false);
+        var listener = holder.AddComponent<EventListener>();
+        listener.eventName = "SHUFFE_CHANGE";
+        listener.handler = () => count++;
+        EventDispatcher.Instance.Dispatch(EventType.SHUFFE_CHANGE, 1);
+        Assert.Equal(0, count);
+
+        holder.SetActive(true);
+        Assert.Equal(EventType.SHUFFE_CHANGE, listener.eventType);
+        EventDispatcher.Instance.Dispatch(EventType.SHUFFE_CHANGE, 2);
+        EventDispatcher.Instance.Dispatch(EventType.SEARCH_CHANGE, 2);
+        Assert.Equal(1, count);
+
+        switch (stop)
+        {
+            case "disable":
+                listener.Enabled = false;
+                break;
+            case "hide":
+                holder.SetActive(false);
+                break;
+            default:
+                EngineObject.DestroyImmediate(holder);
+                break;
+        }
+        EventDispatcher.Instance.Dispatch(EventType.SHUFFE_CHANGE, 3);
+        Assert.Equal(1, count);
+
+        if (stop == "destroy")
+            return;
+        listener.Enabled = true;
+        holder.SetActive(true);
+        EventDispatcher.Instance.Dispatch(EventType.SHUFFE_CHANGE, 4);
+        Assert.Equal(2, count);
+        listener.Enabled = false;
+    }
+
     [Fact]
     public void InstanceIsOneAndCarriesBoxedCounters()
     {

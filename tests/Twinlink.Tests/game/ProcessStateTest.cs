@@ -43,7 +43,8 @@ public sealed class ProcessStateTest
             firstCatalogue = ThemeResource.Instance;
             ThemeManager.Instance.UseTileSet(Settings.THEME_PATH2);
             GameSounds.Play(SoundClips.Click);
-            TimeModeScene.PendingOptions = new Dictionary<string, object?>();
+            GameAds.ShowRewardVideo = () => heard.Add("video");
+            Assert.NotNull(SceneManager.Instance);
             EventDispatcher.Instance.Paused = true;
 
             // Everything the second game must not see was really in place in the first.
@@ -68,7 +69,8 @@ public sealed class ProcessStateTest
             Assert.False(ThemeManager.IsManagerActive());
             Assert.Null(GameSounds.Player);
             Assert.Null(GameAds.ShowInterstitial);
-            Assert.Null(TimeModeScene.PendingOptions);
+            Assert.Null(GameAds.ShowRewardVideo);
+            Assert.Null(SceneManager.Instance);
             Assert.False(EventDispatcher.Instance.Paused);
             Assert.NotSame(firstRandom, GameRandom.Current);
             Assert.NotSame(firstCatalogue, ThemeResource.Instance);

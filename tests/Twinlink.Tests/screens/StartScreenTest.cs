@@ -48,6 +48,8 @@ public sealed class StartScreenTest : IDisposable
         Assert.Equal(1, store.GetInt("HAS_SAVE" + slot));
         Assert.Equal(board, manager.difficultLevel);
         Assert.Equal(GameMode.Time, manager.gameMode);
+        Assert.False(manager.isSavedGame);
+        Assert.Contains(host.LogLines, l => l.Message == "nextScene: " + TimeModeScene.ScreenName);
         Assert.Equal((rows, cols), (manager.matrix!.GetLength(0), manager.matrix.GetLength(1)));
         Assert.Equal(1, manager.level);
     }
@@ -71,6 +73,7 @@ public sealed class StartScreenTest : IDisposable
         var resumed = Press("NormalButton");
 
         Assert.NotSame(manager, resumed);
+        Assert.True(resumed.isSavedGame);
         Assert.Equal(board, resumed.matrix);
         Assert.Equal(score, resumed.score);
         Assert.Equal(24, resumed.pairNum);

@@ -24,11 +24,12 @@ internal sealed class BoardRig : IDisposable
         if (store is not null)
             Settings.Store = store;
         GameSounds.Player = Sounds.Add;
+        // Through the loader, the screen is built a few frames later.
         TimeModeScene.OpenNewGame(difficulty);
+        if (!Host.StepUntil(() => EngineObject.FindObjectOfType<TimeModeManager>()?.State == GameState.EnterLevel, 10))
+            throw new InvalidOperationException("the game did not start");
         Map = EngineObject.FindObjectOfType<MapUI>()!;
         Manager = EngineObject.FindObjectOfType<TimeModeManager>()!;
-        if (!Host.StepUntil(() => Manager.State == GameState.EnterLevel, 10))
-            throw new InvalidOperationException("the game did not start");
     }
 
     public HeadlessHost Host { get; }

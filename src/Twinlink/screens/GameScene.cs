@@ -1,0 +1,54 @@
+using System.Collections;
+using Twinlink.Audio;
+using Twinlink.Engine;
+using Twinlink.Game;
+
+namespace Twinlink.Screens;
+
+/// <summary>
+/// The controller of a game screen: it starts the screen's game manager with the loader's options,
+/// opens the screen's pause dialog on the back key, and serves that dialog's resume and exit buttons.
+/// </summary>
+public abstract class GameScene : BaseScene
+{
+    public GameManager? gameManager;
+
+    /// <summary>The screen's pause dialog, with a resume and an exit button.</summary>
+    public GameObject? pause;
+
+    /// <summary>One frame after the loader's hand-over, the manager gets the options and the game starts.</summary>
+    public override IEnumerator Initialize(GeneralOptions options)
+    {
+        yield return null;
+        if (gameManager)
+            gameManager!.Initialize(options, this);
+    }
+
+    public override void Update()
+    {
+        if (!Input.GetKeyDown(KeyCode.Escape))
+            return;
+        if (gameManager)
+            gameManager!.isPause = true;
+        // Pressed again while it is open, the dialog grows in again from nothing.
+        if (pause is not null)
+            OnShowDialog(pause);
+    }
+
+    /// <summary>The pause dialog's resume button.</summary>
+    public void OnResumeClick(GameObject dialog)
+    {
+        GameSounds.Play(SoundClips.Click);
+        if (gameManager)
+            gameManager!.isPause = false;
+        OnDialogClose(dialog);
+    }
+
+    /// <summary>The pause dialog's exit button: the game is saved, then the home screen opens (silently).</summary>
+    public void OnExitClick()
+    {
+        if (gameManager)
+            gameManager!.SaveGame();
+        SceneManager.LoadScene(GameScreens.Home);
+    }
+}
