@@ -131,7 +131,7 @@ public sealed class MapUIHudTest
     public void The_theme_button_puts_the_next_theme_on_the_board()
     {
         using var rig = new BoardRig(38);
-        var area = TimeModeScreen.ThemeButtonArea;
+        var area = ControlsStrip.ThemeButtonArea;
         var centre = area.Position + area.Size / 2;
         rig.Host.Tap(centre);
         Assert.Equal("CardSprites2", ThemeManager.Instance.themeName);
