@@ -47,9 +47,10 @@ public sealed class ControlsStrip : Component
     public Label? TimeCount { get; private set; }
 
     // Top row and countdown.
-    public static (Vector2 Position, Vector2 Size) HomeButtonArea => (new Vector2(16, 16), new Vector2(72, 72));
-    public static (Vector2 Position, Vector2 Size) PauseButtonArea => (new Vector2(452, 16), new Vector2(72, 72));
-    public static (Vector2 Position, Vector2 Size) CountdownArea => (new Vector2(24, 102), new Vector2(492, 40));
+    public static (Vector2 Position, Vector2 Size) HomeButtonArea => (new Vector2(16, 10), new Vector2(68, 68));
+    public static (Vector2 Position, Vector2 Size) PauseButtonArea => (new Vector2(456, 10), new Vector2(68, 68));
+    // Above the top border row of the hard board, which reaches up to about y = 120.
+    public static (Vector2 Position, Vector2 Size) CountdownArea => (new Vector2(24, 86), new Vector2(492, 28));
 
     // Bottom row, under the notice line.
     public static (Vector2 Position, Vector2 Size) HintButtonArea => (new Vector2(24, 860), new Vector2(84, 84));
@@ -66,9 +67,9 @@ public sealed class ControlsStrip : Component
 
         strip.HomeButton = IconButton(parent, "HomeButton", HomeButtonArea, HomeIcon, "Home", font, map.OnHomeClick);
         map.LevelText = ScreenKit.Label(parent, "LevelText", "Lv.1", font, TextSize.Large, Palette.Text,
-            Place.TopLeft(new Vector2(104, 20), new Vector2(160, 64)), TextAnchor.MiddleLeft);
+            Place.TopLeft(new Vector2(100, 12), new Vector2(160, 64)), TextAnchor.MiddleLeft);
         map.ScoreText = ScreenKit.Label(parent, "ScoreText", "0", font, TextSize.Large, Palette.Gold,
-            Place.TopLeft(new Vector2(268, 20), new Vector2(168, 64)), TextAnchor.MiddleRight);
+            Place.TopLeft(new Vector2(268, 12), new Vector2(172, 64)), TextAnchor.MiddleRight);
         strip.PauseButton = IconButton(parent, "PauseButton", PauseButtonArea, PauseIcon, "Pause", font,
             () => strip.Open(strip.openPausePopup));
 
@@ -168,13 +169,13 @@ public sealed class ControlsStrip : Component
         track.Color = BarTrack;
         track.RaycastTarget = false;
         var bar = ScreenKit.Element(track.GameObject.Transform, "Bar", Place.Fill).AddComponent<Image>();
-        bar.GameObject.GetComponent<RectTransform>()!.Stretch(4, 4, 4, 4);
+        bar.GameObject.GetComponent<RectTransform>()!.Stretch(3, 3, 3, 3);
         bar.Type = ImageType.Filled;
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 1f;
         bar.Color = BarFill;
         bar.RaycastTarget = false;
-        ScreenKit.Label(bar.GameObject.Transform, "Time", NoClockText, font, 28f, Palette.Text, Place.Fill);
+        ScreenKit.Label(bar.GameObject.Transform, "Time", NoClockText, font, 22f, Palette.Text, Place.Fill);
         return bar;
     }
 }

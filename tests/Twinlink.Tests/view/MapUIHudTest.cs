@@ -42,6 +42,7 @@ public sealed class MapUIHudTest
         using var rig = new BoardRig(32);
         var bar = new GameObject("Bar").AddComponent<Image>();
         rig.Map.countDownBar = bar;
+        rig.Map.countdownText = null;
         rig.Map.Start();
         rig.Map.UpdateCountDownBar(0.4f);
         Assert.Null(rig.Map.countdownText);
