@@ -10,8 +10,8 @@ namespace Twinlink.Screens;
 
 /// <summary>
 /// Builds the time-mode game screen: the camera, the board view with its tile template, markers and
-/// line, the level and score read-outs, the lose panel, the time-mode manager, the controller and its
-/// pause dialog.
+/// line, the controls strip, the level-complete and hint offer panels, the lose panel, the time-mode
+/// manager, the controller and its pause dialog.
 /// </summary>
 public static class TimeModeScreen
 {
@@ -55,12 +55,10 @@ public static class TimeModeScreen
         var font = UiAssets.LoadFont(40);
         var canvas = ScreenKit.Canvas("HUD");
         var hud = canvas.Transform;
-        map.LevelText = ScreenKit.Label(hud, "LevelText", "Lv.1", font, TextSize.Large, Palette.Text,
-            Place.TopLeft(new Vector2(24, 40), new Vector2(240, 56)), TextAnchor.MiddleLeft);
-        map.ScoreText = ScreenKit.Label(hud, "ScoreText", "0", font, TextSize.Large, Palette.Text,
-            Place.TopLeft(new Vector2(276, 40), new Vector2(240, 56)), TextAnchor.MiddleRight);
-
-        CreateThemeButton(hud, font);
+        var controls = ControlsStrip.Build(hud, map, font);
+        // Until the popup stack brings the theme popup, the theme button puts the next theme on the board.
+        controls.openThemePopup = NextTheme;
+        map.homeStandIn = StartScreen.Name;
 
         var managerObject = new GameObject("GameManager");
         var manager = managerObject.AddComponent<TimeModeManager>();
@@ -71,6 +69,10 @@ public static class TimeModeScreen
         notice.label = ScreenKit.Label(hud, "Notice", "", font, TextSize.Notice, Palette.Line,
             Place.TopLeft(new Vector2(20, 780), new Vector2(500, 56)));
 
+        manager.levelCompletepanel = LevelCompletePanel.Build(hud, font, manager);
+        manager.SearchPopups = HintOfferPanel.Build(hud, font, manager);
+
+        // Last, so it covers everything else on the screen.
         map.losePanel = CreateLosePanel(hud, font);
 
         // The loader finds the controller by the object's name and hands it the screen's options.
@@ -112,31 +114,18 @@ public static class TimeModeScreen
         return marker;
     }
 
-    /// <summary>
-    /// A button under the board that puts the next theme of the catalogue on the board. Nothing has to
-    /// be earned first: choosing a theme unlocks it.
-    /// </summary>
-    private static void CreateThemeButton(Transform parent, Font font)
+    /// <summary>Puts the next theme of the catalogue on the board. Nothing has to be earned first: choosing a theme unlocks it.</summary>
+    private static void NextTheme()
     {
-        var button = ScreenKit.Button(parent, "ThemeButton", Place.TopLeft(ThemeButtonArea.Position, ThemeButtonArea.Size),
-            "Tiles: " + ThemeResource.Instance.CurrentTheme?.name, font, TextSize.Small, Palette.GameButton);
-        button.Button.OnClick.AddListener(() =>
-        {
-            var catalogue = ThemeResource.Instance;
-            if (catalogue.ThemeCount == 0)
-                return;
-            var current = catalogue.CurrentTheme;
-            var index = current is null ? -1 : catalogue.GetIndex(current);
-            var next = catalogue[(index + 1) % catalogue.ThemeCount]!;
-            next.Unlock();
-            catalogue.CurrentTheme = next;
-            button.Caption.Text = "Tiles: " + next.name;
-            GameSounds.Play(SoundClips.Click);
-        });
+        var catalogue = ThemeResource.Instance;
+        if (catalogue.ThemeCount == 0)
+            return;
+        var current = catalogue.CurrentTheme;
+        var index = current is null ? -1 : catalogue.GetIndex(current);
+        var next = catalogue[(index + 1) % catalogue.ThemeCount]!;
+        next.Unlock();
+        catalogue.CurrentTheme = next;
     }
-
-    /// <summary>Where the theme button is, in virtual pixels (top left and size).</summary>
-    public static (Vector2 Position, Vector2 Size) ThemeButtonArea => (new Vector2(130, 862), new Vector2(280, 68));
 
     /// <summary>Texts of the pause dialog.</summary>
     public const string PauseTitle = "Paused";

@@ -34,7 +34,10 @@ public sealed class BoardNoticeTest
         rig.RemovePair(new Cell(2, 2), new Cell(2, 3));
         rig.Host.StepFrames(1);
         Assert.Contains(BoardNotice.ClearedText, rig.Host.DrawnTexts());
+        // The cleared board waits for the level-complete panel's button.
         rig.Host.StepSeconds(2.1f);
+        Assert.Equal(GameState.EndLevel, rig.Manager.State);
+        rig.PressNext();
         Assert.Equal(GameState.EnterLevel, rig.Manager.State);
         Assert.Equal(2, rig.Manager.level);
         Assert.Equal("Lv.2", rig.Map.LevelText!.Text);

@@ -99,6 +99,10 @@ internal sealed class BoardRig : IDisposable
         Map.Initialize(board, Manager, strategy);
     }
 
+    /// <summary>Presses the level-complete panel's "Next" where the player would.</summary>
+    public void PressNext() =>
+        Host.Tap(LevelCompletePanel.NextButtonArea.Position + LevelCompletePanel.NextButtonArea.Size / 2);
+
     public int Count(string clip) => Sounds.Count(s => s == clip);
 
     public void Dispose() => Host.Dispose();

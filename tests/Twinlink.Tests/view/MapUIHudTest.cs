@@ -42,6 +42,7 @@ public sealed class MapUIHudTest
         using var rig = new BoardRig(32);
         var bar = new GameObject("Bar").AddComponent<Image>();
         rig.Map.countDownBar = bar;
+        rig.Map.countdownText = null;
         rig.Map.Start();
         rig.Map.UpdateCountDownBar(0.4f);
         Assert.Null(rig.Map.countdownText);
@@ -131,7 +132,7 @@ public sealed class MapUIHudTest
     public void The_theme_button_puts_the_next_theme_on_the_board()
     {
         using var rig = new BoardRig(38);
-        var area = TimeModeScreen.ThemeButtonArea;
+        var area = ControlsStrip.ThemeButtonArea;
         var centre = area.Position + area.Size / 2;
         rig.Host.Tap(centre);
         Assert.Equal("CardSprites2", ThemeManager.Instance.themeName);

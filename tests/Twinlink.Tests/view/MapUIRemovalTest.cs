@@ -146,6 +146,8 @@ public sealed class MapUIRemovalTest
             if (rig.Manager.State != GameState.EnterLevel)
             {
                 // A cleared board or a reshuffle: the next board is refilled into the same tiles.
+                if (rig.Manager.State == GameState.EndLevel)
+                    rig.PressNext();
                 Assert.True(rig.Host.StepUntil(() => rig.Manager.State == GameState.EnterLevel, 300), $"stuck in {rig.Manager.State}");
                 if (boards[^1] != rig.Manager.level)
                     boards.Add(rig.Manager.level);
