@@ -3,6 +3,7 @@ using Twinlink.Audio;
 using Twinlink.Foundation;
 using Twinlink.Game;
 using Twinlink.Engine;
+using Twinlink.Screens.Frames;
 using Twinlink.Screens.Kit;
 using Twinlink.View;
 
@@ -10,7 +11,7 @@ namespace Twinlink.Screens;
 
 /// <summary>
 /// Builds the time-mode game screen: the camera, the board view with its tile template, markers and
-/// line, the level and score read-outs, the lose panel, the time-mode manager and the controller.
+/// line, the level and score read-outs, the popups, the time-mode manager and the controller.
 /// </summary>
 public static class TimeModeScreen
 {
@@ -59,8 +60,6 @@ public static class TimeModeScreen
         map.ScoreText = ScreenKit.Label(hud, "ScoreText", "0", font, TextSize.Large, Palette.Text,
             Place.TopLeft(new Vector2(276, 40), new Vector2(240, 56)), TextAnchor.MiddleRight);
 
-        CreateThemeButton(hud, font);
-
         var managerObject = new GameObject("GameManager");
         var manager = managerObject.AddComponent<TimeModeManager>();
         manager.mapUI = map;
@@ -70,8 +69,9 @@ public static class TimeModeScreen
         notice.label = ScreenKit.Label(hud, "Notice", "", font, TextSize.Notice, Palette.Line,
             Place.TopLeft(new Vector2(20, 780), new Vector2(500, 56)));
 
-        // Last, so it covers everything else on the screen.
-        map.losePanel = CreateLosePanel(hud, font);
+        // The popups over the screen; a lost game opens the lose popup through them.
+        Hud1Builder.Build(font);
+        map.losePanel = Hud1Builder.CreateLoseDialogRelay(hud);
 
         var controller = new GameObject(TimeModeScene.ScreenName).AddComponent<TimeModeScene>();
         controller.gameManager = manager;
@@ -107,50 +107,5 @@ public static class TimeModeScreen
         picture.SortingOrder = order;
         marker.SetActive(false);
         return marker;
-    }
-
-    /// <summary>
-    /// A button under the board that puts the next theme of the catalogue on the board. Nothing has to
-    /// be earned first: choosing a theme unlocks it.
-    /// </summary>
-    private static void CreateThemeButton(Transform parent, Font font)
-    {
-        var button = ScreenKit.Button(parent, "ThemeButton", Place.TopLeft(ThemeButtonArea.Position, ThemeButtonArea.Size),
-            "Tiles: " + ThemeResource.Instance.CurrentTheme?.name, font, TextSize.Small, Palette.GameButton);
-        button.Button.OnClick.AddListener(() =>
-        {
-            var catalogue = ThemeResource.Instance;
-            if (catalogue.ThemeCount == 0)
-                return;
-            var current = catalogue.CurrentTheme;
-            var index = current is null ? -1 : catalogue.GetIndex(current);
-            var next = catalogue[(index + 1) % catalogue.ThemeCount]!;
-            next.Unlock();
-            catalogue.CurrentTheme = next;
-            button.Caption.Text = "Tiles: " + next.name;
-            GameSounds.Play(SoundClips.Click);
-        });
-    }
-
-    /// <summary>Where the theme button is, in virtual pixels (top left and size).</summary>
-    public static (Vector2 Position, Vector2 Size) ThemeButtonArea => (new Vector2(130, 862), new Vector2(280, 68));
-
-    /// <summary>The end of a lost game: a dimmed screen, the words and a button that starts a new game on the same board.</summary>
-    private static GameObject CreateLosePanel(Transform parent, Font font)
-    {
-        var panel = ScreenKit.Dimmer(parent, "LosePanel", Palette.Dim).Transform;
-        // The words sit on a card of their own, so the board under the dimmer does not show through them.
-        ScreenKit.Panel(panel, "Card", Place.TopLeft(new Vector2(70, 300), new Vector2(400, 300)), Palette.Paper);
-        ScreenKit.Label(panel, "Title", "Game over", font, TextSize.Heading, Palette.Ink,
-            Place.TopLeft(new Vector2(40, 340), new Vector2(460, 80)));
-        ScreenKit.Button(panel, "PlayAgain", Place.TopLeft(new Vector2(150, 470), new Vector2(240, 80)), "Play again", font,
-            TextSize.Medium, Palette.GameButton, () =>
-            {
-                var current = GameManager.Instance;
-                TimeModeScene.OpenNewGame(current?.difficultLevel ?? DifficultLevel.Normal, offerResume: false);
-            });
-
-        panel.GameObject.SetActive(false);
-        return panel.GameObject;
     }
 }

@@ -1,0 +1,43 @@
+using Twinlink.Engine;
+using Twinlink.Foundation;
+using Twinlink.Game;
+
+namespace Twinlink.Screens.Frames;
+
+/// <summary>
+/// Where the popups send the player: a new time-mode game on a board, or the home screen. Each is
+/// one replaceable action, so the screen changes can go through whichever loader the game uses.
+/// </summary>
+public static class PopupNavigation
+{
+    static PopupNavigation() => GameHost.RegisterSingletonReset(UseDefaults);
+
+    /// <summary>Opens a new time-mode game on the board of the given difficulty.</summary>
+    public static Action<DifficultLevel>? NewTimeGame { get; set; } = OpenNewTimeGame;
+
+    /// <summary>Opens the home screen.</summary>
+    public static Action? GoHome { get; set; } = OpenHome;
+
+    public static void UseDefaults()
+    {
+        NewTimeGame = OpenNewTimeGame;
+        GoHome = OpenHome;
+    }
+
+    /// <summary>
+    /// A new game from a popup, on the board being played. Like the home screen's buttons, it
+    /// offers the slot's game for resuming from the start: a game left by closing the window must
+    /// come back, even when the last one in the slot was lost.
+    /// </summary>
+    public static void StartNewTimeGame()
+    {
+        var difficulty = GameManager.Instance?.difficultLevel ?? DifficultLevel.Normal;
+        Settings.HasSave = 1;
+        NewTimeGame?.Invoke(difficulty);
+    }
+
+    private static void OpenNewTimeGame(DifficultLevel difficulty) => TimeModeScene.OpenNewGame(difficulty);
+
+    // Until the home screen exists, the first screen of the game stands in for it.
+    private static void OpenHome() => ScreenLoader.Load(GameScreens.All[0].Name);
+}
