@@ -7,6 +7,8 @@ namespace Twinlink.Screens.Frames;
 /// <summary>The end of a lost game: the score reached, and the way home or into a new game on the same board.</summary>
 public class LosePopup : MonoFrame
 {
+    public const string ScorePrefix = "Score: ";
+
     /// <summary>Where the score reached is written each time the popup is shown.</summary>
     public Label? scoreText;
 
@@ -19,8 +21,6 @@ public class LosePopup : MonoFrame
         }
         base.Show(data, animated);
     }
-
-    public const string ScorePrefix = "Score: ";
 
     /// <summary>The popup is left to end with the screen.</summary>
     public void GoHome() => PopupNavigation.GoHome?.Invoke();
