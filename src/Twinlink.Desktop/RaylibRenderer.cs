@@ -179,6 +179,23 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawRect(RectF rect, Color color) => Raylib.DrawRectangleRec(ToRl(rect), ToRl(color));
 
+    public void DrawTriangles(ReadOnlySpan<Vector2> corners, Color color)
+    {
+        var c = ToRl(color);
+        for (int i = 0; i + 2 < corners.Length; i += 3)
+        {
+            Vector2 a = corners[i], b = corners[i + 1], d = corners[i + 2];
+            // raylib culls back faces: it wants the corners counter-clockwise as seen on the screen,
+            // which with y growing downwards is a negative cross product.
+            float cross = ((b.X - a.X) * (d.Y - a.Y)) - ((b.Y - a.Y) * (d.X - a.X));
+            if (cross == 0f)
+                continue;
+            if (cross > 0f)
+                (b, d) = (d, b);
+            Raylib.DrawTriangle(a, b, d, c);
+        }
+    }
+
     public void DrawLine(ReadOnlySpan<Vector2> points, float width, Color color)
     {
         if (points.Length < 2 || width <= 0)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Twinlink.Board;
 using Twinlink.Engine;
+using Twinlink.Screens.Frames;
 using Twinlink.Screens.Kit;
 
 namespace Twinlink.Desktop;
@@ -48,6 +49,15 @@ internal static class WindowTestScreen
         text.FontSize = 48f;
         text.Alignment = TextAnchor.MiddleLeft;
         text.RectTransform.SetTopLeft(new Vector2(40f, 700f), new Vector2(460f, 80f));
+
+        // A magenta frame at (360, 40) 160 x 160 round an 80 x 80 hole in its middle: the triangles of
+        // a dimmer. The hole is cut about the frame's pivot, so the frame is placed by its centre.
+        var frame = new GameObject("Frame", canvas.Transform).AddComponent<SuperImage>();
+        frame.Color = new Color(255, 0, 255);
+        frame.RectTransform.SetCentered(new Vector2(170f, -360f), new Vector2(160f, 160f));
+        var hole = new GameObject("Hole", canvas.Transform).AddComponent<RectTransform>();
+        hole.SetCentered(Vector2.Zero, new Vector2(80f, 80f));
+        frame.UpdateVertices(hole, default);
 
         // A grey button at (170, 820) 200 x 60: a click fills the bar.
         var buttonObject = new GameObject("FillButton", canvas.Transform);

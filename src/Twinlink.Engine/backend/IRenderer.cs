@@ -30,6 +30,12 @@ internal interface IRenderer
 
     void DrawRect(RectF rect, Color color);
 
+    /// <summary>
+    /// Filled triangles in one colour, three corners each (<paramref name="corners"/>.Length is a
+    /// multiple of 3). Corners come in either winding; a backend that culls puts them in its order.
+    /// </summary>
+    void DrawTriangles(ReadOnlySpan<Vector2> corners, Color color);
+
     /// <summary>A polyline through <paramref name="points"/> with the given width.</summary>
     void DrawLine(ReadOnlySpan<Vector2> points, float width, Color color);
 

@@ -6,6 +6,7 @@ public enum DrawKind
     Texture,
     Rect,
     Line,
+    Triangles,
     Text,
     PushClip,
     PopClip,

@@ -129,6 +129,12 @@ internal sealed class HeadlessRenderer : IRenderer
             calls.Add(new DrawCall(DrawKind.Rect, calls.Count, Dest: rect, Color: color));
     }
 
+    public void DrawTriangles(ReadOnlySpan<Vector2> corners, Color color)
+    {
+        if (Recording)
+            calls.Add(new DrawCall(DrawKind.Triangles, calls.Count, Points: corners.ToArray(), Color: color));
+    }
+
     public void DrawLine(ReadOnlySpan<Vector2> points, float width, Color color)
     {
         if (Recording)

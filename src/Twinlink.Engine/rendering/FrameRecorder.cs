@@ -87,6 +87,9 @@ internal sealed class FrameRecorder : IRenderer
                 case DrawKind.Line:
                     target.DrawLine(points.AsSpan(c.PointStart, c.PointCount), c.Width, c.Color);
                     break;
+                case DrawKind.Triangles:
+                    target.DrawTriangles(points.AsSpan(c.PointStart, c.PointCount), c.Color);
+                    break;
                 case DrawKind.Text:
                     target.DrawText(c.Font, c.Text!, c.Origin, c.Size, c.Width, c.Color);
                     break;
@@ -129,11 +132,24 @@ internal sealed class FrameRecorder : IRenderer
 
     public void DrawLine(ReadOnlySpan<Vector2> linePoints, float width, Color color)
     {
-        if (pointCount + linePoints.Length > points.Length)
-            Array.Resize(ref points, Math.Max(points.Length * 2, pointCount + linePoints.Length));
-        linePoints.CopyTo(points.AsSpan(pointCount));
-        Next() = new Command { Kind = DrawKind.Line, PointStart = pointCount, PointCount = linePoints.Length, Width = width, Color = color };
-        pointCount += linePoints.Length;
+        var start = KeepPoints(linePoints);
+        Next() = new Command { Kind = DrawKind.Line, PointStart = start, PointCount = linePoints.Length, Width = width, Color = color };
+    }
+
+    public void DrawTriangles(ReadOnlySpan<Vector2> corners, Color color)
+    {
+        var start = KeepPoints(corners);
+        Next() = new Command { Kind = DrawKind.Triangles, PointStart = start, PointCount = corners.Length, Color = color };
+    }
+
+    private int KeepPoints(ReadOnlySpan<Vector2> from)
+    {
+        if (pointCount + from.Length > points.Length)
+            Array.Resize(ref points, Math.Max(points.Length * 2, pointCount + from.Length));
+        from.CopyTo(points.AsSpan(pointCount));
+        var start = pointCount;
+        pointCount += from.Length;
+        return start;
     }
 
     public void DrawText(FontId font, string text, Vector2 position, float size, float spacing, Color color) =>

@@ -25,7 +25,8 @@ public sealed class UiEvent
             action();
     }
 
-    internal UiEvent Copy()
+    /// <summary>A new event with the same listeners (a cloned component must not share its original's).</summary>
+    public UiEvent Copy()
     {
         var copy = new UiEvent();
         copy.listeners.AddRange(listeners);

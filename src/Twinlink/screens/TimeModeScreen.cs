@@ -3,6 +3,7 @@ using Twinlink.Audio;
 using Twinlink.Foundation;
 using Twinlink.Game;
 using Twinlink.Engine;
+using Twinlink.Screens.Frames;
 using Twinlink.Screens.Kit;
 using Twinlink.View;
 
@@ -10,7 +11,7 @@ namespace Twinlink.Screens;
 
 /// <summary>
 /// Builds the time-mode game screen: the camera, the board view with its tile template, markers and
-/// line, the controls strip, the level-complete and hint offer panels, the lose panel, the time-mode
+/// line, the controls strip, the level-complete and hint offer panels, the popups, the time-mode
 /// manager, the controller and its pause dialog.
 /// </summary>
 public static class TimeModeScreen
@@ -56,9 +57,8 @@ public static class TimeModeScreen
         var canvas = ScreenKit.Canvas("HUD");
         var hud = canvas.Transform;
         var controls = ControlsStrip.Build(hud, map, font);
-        // Until the popup stack brings the theme popup, the theme button puts the next theme on the board.
-        controls.openThemePopup = NextTheme;
-        map.homeStandIn = StartScreen.Name;
+        controls.openPausePopup = () => HUD1.Instance?.ShowPausePopup(false);
+        controls.openThemePopup = () => HUD1.Instance?.ShowChangeTheme();
 
         var managerObject = new GameObject("GameManager");
         var manager = managerObject.AddComponent<TimeModeManager>();
@@ -72,8 +72,13 @@ public static class TimeModeScreen
         manager.levelCompletepanel = LevelCompletePanel.Build(hud, font, manager);
         manager.SearchPopups = HintOfferPanel.Build(hud, font, manager);
 
-        // Last, so it covers everything else on the screen.
-        map.losePanel = CreateLosePanel(hud, font);
+        // The popups over the screen; a lost game opens the lose popup on them.
+        Hud1Builder.Build(font);
+        map.openLosePopup = () =>
+        {
+            if (HUD1.Instance is { } stack && stack.losePopup is { } lose)
+                stack.Show(lose, animated: true, data: null, dismissCurrent: false, pauseCurrent: true);
+        };
 
         // The loader finds the controller by the object's name and hands it the screen's options.
         var controller = new GameObject(TimeModeScene.ScreenName).AddComponent<TimeModeScene>();
@@ -114,19 +119,6 @@ public static class TimeModeScreen
         return marker;
     }
 
-    /// <summary>Puts the next theme of the catalogue on the board. Nothing has to be earned first: choosing a theme unlocks it.</summary>
-    private static void NextTheme()
-    {
-        var catalogue = ThemeResource.Instance;
-        if (catalogue.ThemeCount == 0)
-            return;
-        var current = catalogue.CurrentTheme;
-        var index = current is null ? -1 : catalogue.GetIndex(current);
-        var next = catalogue[(index + 1) % catalogue.ThemeCount]!;
-        next.Unlock();
-        catalogue.CurrentTheme = next;
-    }
-
     /// <summary>Texts of the pause dialog.</summary>
     public const string PauseTitle = "Paused";
     public const string ResumeCaption = "Continue";
@@ -151,22 +143,4 @@ public static class TimeModeScreen
         return dialog;
     }
 
-    /// <summary>The end of a lost game: a dimmed screen, the words and a button that starts a new game on the same board.</summary>
-    private static GameObject CreateLosePanel(Transform parent, Font font)
-    {
-        var panel = ScreenKit.Dimmer(parent, "LosePanel", Palette.Dim).Transform;
-        // The words sit on a card of their own, so the board under the dimmer does not show through them.
-        ScreenKit.Panel(panel, "Card", Place.TopLeft(new Vector2(70, 300), new Vector2(400, 300)), Palette.Paper);
-        ScreenKit.Label(panel, "Title", "Game over", font, TextSize.Heading, Palette.Ink,
-            Place.TopLeft(new Vector2(40, 340), new Vector2(460, 80)));
-        ScreenKit.Button(panel, "PlayAgain", Place.TopLeft(new Vector2(150, 470), new Vector2(240, 80)), "Play again", font,
-            TextSize.Medium, Palette.GameButton, () =>
-            {
-                var current = GameManager.Instance;
-                TimeModeScene.OpenNewGame(current?.difficultLevel ?? DifficultLevel.Normal, offerResume: false);
-            });
-
-        panel.GameObject.SetActive(false);
-        return panel.GameObject;
-    }
 }

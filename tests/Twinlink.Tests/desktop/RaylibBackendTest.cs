@@ -45,13 +45,14 @@ public sealed class RaylibBackendTest : IDisposable
     private static readonly (int, int, int) Red = (255, 0, 0);
     private static readonly (int, int, int) Green = (0, 255, 0);
     private static readonly (int, int, int) Blue = (0, 0, 255);
+    private static readonly (int, int, int) Magenta = (255, 0, 255);
 
     // The same frame whatever the window's shape: the screenshot is the letterboxed game frame.
     [DesktopTheory(DesktopNeeds.Display)]
     [InlineData("540x960")]
     [InlineData("900x700")]
     [InlineData("700x1000")]
-    public void DrawsSpriteLineFilledImageAndCjkTextWhereTheScreenPutsThem(string window)
+    public void DrawsSpriteLineFilledImageDimmerMeshAndCjkTextWhereTheScreenPutsThem(string window)
     {
         string before = Path.Combine(scratch, "before.png");
         string after = Path.Combine(scratch, "after.png");
@@ -71,6 +72,11 @@ public sealed class RaylibBackendTest : IDisposable
         AssertColour(image, 120, 630, Blue, "filled half of the bar");
         AssertColour(image, 420, 630, Background, "empty half of the bar");
         AssertCjkText(image);
+        AssertColour(image, 370, 50, Magenta, "dimmer band above the hole");
+        AssertColour(image, 510, 120, Magenta, "dimmer band right of the hole");
+        AssertColour(image, 440, 190, Magenta, "dimmer band below the hole");
+        AssertColour(image, 370, 120, Magenta, "dimmer band left of the hole");
+        AssertColour(image, 440, 120, Background, "the dimmer's hole");
 
         // The scripted click on the button filled the rest of the bar.
         var clicked = PngImage.Read(after);

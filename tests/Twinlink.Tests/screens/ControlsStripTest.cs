@@ -228,7 +228,7 @@ public sealed class ControlsStripTest
         rig.AssertTilesMatchMatrix("the next board");
     }
 
-    // Unbound, a lost game shows the screen's own panel; bound, the popup hook opens instead. Either way the slot stops offering the game.
+    // The lose popup opens through the hook the screen binds; bound or not, the slot stops offering the game.
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -237,13 +237,12 @@ public sealed class ControlsStripTest
         var store = new RecordingPrefsStore();
         using var rig = new BoardRig(70, DifficultLevel.Hard, store);
         var opened = 0;
-        if (bound)
-            rig.Map.openLosePopup = () => opened++;
+        rig.Map.openLosePopup = bound ? () => opened++ : null;
         Assert.Equal(1, Settings.HasSave);
 
         rig.Map.ShowLoseDialog();
 
-        Assert.Equal((bound ? 1 : 0, !bound), (opened, rig.Map.losePanel!.ActiveSelf));
+        Assert.Equal(bound ? 1 : 0, opened);
         Assert.Equal(0, Settings.HasSave);
         Assert.Equal(0, store.Flushed["HAS_SAVE1"]);
     }

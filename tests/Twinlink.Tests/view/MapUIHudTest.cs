@@ -3,12 +3,14 @@ using Twinlink.Foundation;
 using Twinlink.Game;
 using Twinlink.Engine;
 using Twinlink.Screens;
+using Twinlink.Screens.Frames;
 using Twinlink.Tests.Audio;
+using Twinlink.Tests.Screens.Frames;
 using Twinlink.View;
 
 namespace Twinlink.Tests.View;
 
-/// <summary>The read-outs the game manager drives, the lose panel, and the theme reaching the board.</summary>
+/// <summary>The read-outs the game manager drives, the lose popup, and the theme reaching the board.</summary>
 [Collection("Singletons")]
 public sealed class MapUIHudTest
 {
@@ -50,23 +52,26 @@ public sealed class MapUIHudTest
     }
 
     [Fact]
-    public void The_lose_panel_shows_and_the_slot_no_longer_offers_the_game()
+    public void The_lose_popup_shows_and_the_slot_no_longer_offers_the_game()
     {
         var store = new RecordingPrefsStore();
         using var rig = new BoardRig(33, DifficultLevel.Hard, store);
         Assert.Equal(1, Settings.SaveMode);
         Assert.Equal(1, Settings.HasSave);
-        Assert.False(rig.Map.losePanel!.ActiveSelf);
+        var hud = HUD1.Instance!;
+        Assert.False(hud.losePopup!.GameObject.ActiveSelf);
 
         rig.Map.ShowLoseDialog();
 
-        Assert.True(rig.Map.losePanel.ActiveSelf);
+        Assert.Same(hud.losePopup, hud.Current);
+        Assert.True(hud.losePopup.GameObject.ActiveInHierarchy);
+        Assert.True(hud.image!.Enabled);
         Assert.Equal(0, Settings.HasSave);
         Assert.Equal(0, store.Flushed["HAS_SAVE1"]);
     }
 
     [Fact]
-    public void A_lost_game_ends_on_the_lose_panel_and_its_button_starts_a_new_game_that_is_not_offered_for_resuming()
+    public void A_lost_game_ends_on_the_lose_popup_and_play_again_starts_a_new_game_offered_for_resuming()
     {
         using var rig = new BoardRig(34);
         // One pair left on the board that can never be joined, and no shuffles: the game is lost.
@@ -77,16 +82,18 @@ public sealed class MapUIHudTest
         rig.Host.StepSeconds(TimeModeManager.EndGameDelay + 0.1f);
 
         Assert.True(rig.Manager.IsGameOver);
-        Assert.True(rig.Map.losePanel!.ActiveSelf);
+        var lose = HUD1.Instance!.losePopup!;
+        Assert.Same(lose, HUD1.Instance.Current);
+        Assert.True(lose.GameObject.ActiveInHierarchy);
         Assert.Equal(0, Settings.HasSave);
 
-        var button = rig.Map.losePanel.Transform.Find("PlayAgain")!.GameObject.GetComponent<Button>()!;
-        button.Click();
+        rig.Host.Tap(UiPoints.Centre(lose.Transform.Find("Panel/PlayAgain")!.GameObject));
         rig.Host.StepFrames(4);
         var manager = EngineObject.FindObjectOfType<TimeModeManager>()!;
         Assert.NotSame(rig.Manager, manager);
         Assert.Equal(GameState.EnterLevel, manager.State);
-        Assert.Equal(0, Settings.HasSave);
+        // Like a game started from the start screen, the new one is offered again after a restart.
+        Assert.Equal(1, Settings.HasSave);
     }
 
     [Fact]
@@ -129,17 +136,30 @@ public sealed class MapUIHudTest
     }
 
     [Fact]
-    public void The_theme_button_puts_the_next_theme_on_the_board()
+    public void Choosing_a_theme_in_the_theme_popup_puts_it_on_the_board()
     {
         using var rig = new BoardRig(38);
-        var area = ControlsStrip.ThemeButtonArea;
-        var centre = area.Position + area.Size / 2;
-        rig.Host.Tap(centre);
+        var rows = OpenThemePopup(rig);
+        Assert.Equal(ThemeResource.Instance.Themes.Select(t => t.name), rows.Select(r => r.title!.Text));
+
+        rig.Host.Tap(UiPoints.Centre(rows[1]));
         Assert.Equal("CardSprites2", ThemeManager.Instance.themeName);
         Assert.True(ThemeResource.Instance[1]!.unlock);
+        Assert.False(rows[1].lockIcon!.ActiveSelf);
         Assert.Null(rig.Map.firstSelectCell);
-        rig.Host.Tap(centre);
+        rig.Host.Tap(UiPoints.Centre(rows[0]));
         Assert.Equal("CardSprites", ThemeManager.Instance.themeName);
         rig.AssertTilesMatchMatrix("back in the first theme");
+    }
+
+    /// <summary>Opens the theme popup as the controls strip does and waits for its list.</summary>
+    private static List<ThemeItem> OpenThemePopup(BoardRig rig)
+    {
+        var hud = HUD1.Instance!;
+        hud.ShowChangeTheme();
+        var list = hud.changeThemePopup!.GetComponentInChildren<ThemesView>()!;
+        Assert.True(rig.Host.StepUntil(() => list.items.Count == ThemeResource.Instance.ThemeCount, 3));
+        rig.Host.StepFrames(1);
+        return list.items.Cast<ThemeItem>().ToList();
     }
 }

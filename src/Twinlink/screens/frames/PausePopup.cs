@@ -1,0 +1,46 @@
+using Twinlink.Game;
+
+namespace Twinlink.Screens.Frames;
+
+/// <summary>
+/// The pause: the game stands still while it is shown. Opened after a loss (<see cref="lose"/>),
+/// "Continue" can only start a new game.
+/// </summary>
+public class PausePopup : MonoFrame
+{
+    public bool lose;
+
+    public override void Show(object? data, bool animated)
+    {
+        SetPause(true);
+        base.Show(data, animated);
+        lose = data is true;
+    }
+
+    public void Continue()
+    {
+        if (lose)
+            PopupNavigation.StartNewTimeGame();
+        else
+            OnCloseButtonClicked();
+    }
+
+    public void ResetGame()
+    {
+        PopupNavigation.StartNewTimeGame();
+        OnCloseButtonClicked();
+    }
+
+    /// <summary>Closing by its own button lets the game run again; the back key only dismisses it.</summary>
+    public override void OnCloseButtonClicked()
+    {
+        Dismiss(true);
+        SetPause(false);
+    }
+
+    internal static void SetPause(bool paused)
+    {
+        if (GameManager.Instance is { } manager)
+            manager.isPause = paused;
+    }
+}

@@ -1,0 +1,101 @@
+using System.Collections;
+using System.Numerics;
+using Twinlink.Audio;
+using Twinlink.Engine;
+using Twinlink.Game;
+
+namespace Twinlink.Screens.Frames;
+
+/// <summary>
+/// The popups' button: it eases to <see cref="activeScale"/> times its size while pressed, snaps
+/// back when let go, may click, and runs <see cref="onClick"/> (with <see cref="invokeOnce"/>, once
+/// until it is enabled again). It takes the pointer through a raycast target on its object.
+/// </summary>
+public class RippleButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    public const float ZoomOutTime = 0.1f;
+
+    /// <summary>Kept with the press time; letting go snaps back at once instead.</summary>
+    public const float ZoomInTime = 0.1f;
+
+    public bool invokeOnce;
+    public float activeScale = 0.9f;
+    public bool interactable = true;
+    public bool playSoundClick = true;
+    public UiEvent onClick = new();
+    public bool invoked;
+    public Vector3 baseScale;
+
+    private bool baseKnown;
+    private Coroutine? press;
+
+    public override void OnCloned(Component source)
+    {
+        onClick = onClick.Copy();
+        press = null;
+    }
+
+    public override void Start() => KeepBaseScale();
+
+    public override void OnEnable() => ResetInvokeState();
+
+    public override void OnDisable()
+    {
+        // Hidden while held: the release never comes, so it must not stay shrunk.
+        if (press is not null)
+            Release();
+    }
+
+    public void ResetInvokeState() => invoked = false;
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        if (!interactable)
+            return;
+        // Pressed in the frame it appeared, before its first frame.
+        KeepBaseScale();
+        StopCoroutine(press);
+        press = StartCoroutine(Press());
+    }
+
+    public void OnPointerUp(PointerEventData eventData) => Release();
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (!interactable || (invokeOnce && invoked))
+            return;
+        if (playSoundClick)
+            GameSounds.Play(SoundClips.Click);
+        onClick.Invoke();
+        invoked = true;
+    }
+
+    private IEnumerator Press()
+    {
+        var t = 0f;
+        do
+        {
+            t += Time.DeltaTime;
+            Transform.LocalScale = Vector3.Lerp(baseScale, baseScale * activeScale, MathF.Min(1f, t / ZoomOutTime));
+            yield return null;
+        }
+        while (t < ZoomOutTime);
+        press = null;
+    }
+
+    private void Release()
+    {
+        StopCoroutine(press);
+        press = null;
+        if (baseKnown)
+            Transform.LocalScale = baseScale;
+    }
+
+    private void KeepBaseScale()
+    {
+        if (baseKnown)
+            return;
+        baseScale = Transform.LocalScale;
+        baseKnown = true;
+    }
+}
