@@ -14,6 +14,7 @@ internal static class GameRunner
     [
         .. GameScreens.All,
         new(WindowTestScreen.Name, WindowTestScreen.Build),
+        new(AdsPreviewScreen.Name, AdsPreviewScreen.Build),
     ];
 
     /// <summary>Whether the window can open on the screen named (a game screen opens only with its game).</summary>

@@ -34,6 +34,10 @@ public static class Settings
     public const string SOUND = "Sound";
     public const string UNLOCK_SUFFIX = "unlock";
     public const string ONLY_CLEARABLE_DEALS = "ONLY_CLEARABLE_DEALS";
+    public const string PACKAGE_ID = "PACKAGE_ID";
+
+    /// <summary>The game's own app id, which the store page and sharing point to unless the store says otherwise.</summary>
+    public const string DefaultPackageId = "com.twinlink.game";
 
     /// <summary>Type tag of an integer-array value: 32-bit integers.</summary>
     public const byte Int32ArrayTag = 1;
@@ -99,6 +103,9 @@ public static class Settings
 
     /// <summary>Deal again until the board can be cleared without a reshuffle: off unless 1 is stored.</summary>
     public static bool OnlyClearableDeals { get => GetFlag(ONLY_CLEARABLE_DEALS); set => SetFlag(ONLY_CLEARABLE_DEALS, value); }
+
+    /// <summary>The app id the store page is opened for: a build under another id stores its own.</summary>
+    public static string PackageId { get => Store.GetString(PACKAGE_ID, DefaultPackageId); set => Store.SetString(PACKAGE_ID, value); }
 
     /// <summary>Key of the best final score of a mode and difficulty, such as "TimeNormal".</summary>
     public static string BestScoreKey<TMode, TLevel>(TMode mode, TLevel difficultLevel)

@@ -1,4 +1,5 @@
 using Twinlink.Engine;
+using Twinlink.Services;
 
 namespace Twinlink.Screens;
 
@@ -13,6 +14,7 @@ public static class GameScreens
     [
         new(Home, StartScreen.Build),
         new(TimeModeScene.ScreenName, TimeModeScreen.Build, NeedsOptions: true),
+        new(OnlineScreen.Name, OnlineScreen.Build),
     ];
 
     /// <summary>Makes every screen of the game known to the current host's loader.</summary>

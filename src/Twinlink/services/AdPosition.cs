@@ -1,0 +1,8 @@
+namespace Twinlink.Services;
+
+/// <summary>Where a banner view is anchored on the screen.</summary>
+public enum AdPosition
+{
+    Bottom,
+    Top,
+}
