@@ -53,7 +53,9 @@ public sealed class AdsManager : Component
     private Action? videoClosed;
     private Action? videoLeft;
 
-    static AdsManager() => GameHost.RegisterSingletonReset(() => instance = null);
+    static AdsManager() => GameHost.RegisterSingletonReset(ForgetInstance);
+
+    private static void ForgetInstance() => instance = null;
 
     /// <summary>
     /// Puts an ads manager on the screen being built, as a screen's editor would: its settings are

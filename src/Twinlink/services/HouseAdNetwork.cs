@@ -16,7 +16,9 @@ public sealed class HouseAdNetwork : IAdsSdk
     private HouseRewardedVideo? video;
     private int nextAd;
 
-    static HouseAdNetwork() => GameHost.RegisterSingletonReset(() => shared = null);
+    static HouseAdNetwork() => GameHost.RegisterSingletonReset(ForgetShared);
+
+    private static void ForgetShared() => shared = null;
 
     /// <summary>The network of this run, made on first use.</summary>
     public static HouseAdNetwork Shared => shared ??= new HouseAdNetwork();

@@ -18,8 +18,8 @@ public sealed class LuckyDrawTest
     [InlineData(359f, 6)]
     public void TheStopAngleGivesTheSectorAndIsLoggedAsAnError(float angle, int sector)
     {
-        using var random = new GameRandomScope(new SourceOfRandom((min, _) => min));
         using var host = new HeadlessHost();
+        using var random = new GameRandomScope(new SourceOfRandom((min, _) => min));
         var draw = Wheel(speed: 5f, angle, motorOn: false);
 
         host.StepSeconds(LuckyDraw.StartDelay - 0.1f);
@@ -39,8 +39,8 @@ public sealed class LuckyDrawTest
     public void AboveASpeedOf1000TheWheelSlowsByTheFastRuleAndAt1000ByTheSlowOne(float speed, int drawTo, float after)
     {
         var source = new SourceOfRandom((min, _) => min);
-        using var random = new GameRandomScope(source);
         using var host = new HeadlessHost();
+        using var random = new GameRandomScope(source);
         var draw = Wheel(speed, 0f, motorOn: false);
 
         host.StepSeconds(LuckyDraw.StartDelay + (0.5f / 60f));
@@ -53,8 +53,8 @@ public sealed class LuckyDrawTest
     public void AWheelWithoutSpeedEndsAtOnceAndKeepsNoSector()
     {
         var source = new SourceOfRandom((min, _) => min);
-        using var random = new GameRandomScope(source);
         using var host = new HeadlessHost();
+        using var random = new GameRandomScope(source);
         var draw = Wheel(0f, 100f, motorOn: true);
 
         host.StepSeconds(3f);
@@ -67,8 +67,8 @@ public sealed class LuckyDrawTest
     [Fact]
     public void ASpinOnTheMotorStopsInTheSectorUnderItsFinalAngle()
     {
-        using var random = new GameRandomScope(new SourceOfRandom((min, max) => (min + max) / 2));
         using var host = new HeadlessHost();
+        using var random = new GameRandomScope(new SourceOfRandom((min, max) => (min + max) / 2));
         var draw = Wheel(1800f, 0f, motorOn: true);
 
         host.StepSeconds(LuckyDraw.StartDelay);

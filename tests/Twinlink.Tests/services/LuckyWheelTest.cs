@@ -18,8 +18,8 @@ public sealed class LuckyWheelTest
     public void TheWheelTurnsInQuickThenSlowEasedTurns(int turns, float at, float angle)
     {
         var source = new SourceOfRandom((_, _) => turns);
-        using var random = new GameRandomScope(source);
         using var host = new HeadlessHost(frameTime: 1f / 200f);
+        using var random = new GameRandomScope(source);
         var wheel = new GameObject("Wheel").AddComponent<LuckyWheel>();
 
         host.StepSeconds(at);
@@ -35,8 +35,8 @@ public sealed class LuckyWheelTest
     [InlineData(29)]
     public void TheWheelStopsAtItsStartAfterAllTurns(int turns)
     {
-        using var random = new GameRandomScope(new SourceOfRandom((_, _) => turns));
         using var host = new HeadlessHost(frameTime: 1f / 200f);
+        using var random = new GameRandomScope(new SourceOfRandom((_, _) => turns));
         var wheel = new GameObject("Wheel").AddComponent<LuckyWheel>();
 
         var spin = (turns * LuckyWheel.FastTurnSeconds) + (LuckyWheel.SlowTurns * LuckyWheel.SlowTurnSeconds);
