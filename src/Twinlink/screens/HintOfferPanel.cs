@@ -28,13 +28,13 @@ public static class HintOfferPanel
         ScreenKit.Label(panel, "Title", Title, font, TextSize.Large, Palette.Ink, Place.TopLeft(new Vector2(70, 340), new Vector2(400, 64)));
         ScreenKit.Label(panel, "Body", Body, font, TextSize.Small, Palette.Ink, Place.TopLeft(new Vector2(90, 410), new Vector2(360, 90)));
 
-        // The rewarded video needs the ads service; until then the button is there but takes no press.
-        // RippleButton replaces these kit buttons once the popups bring it.
-        var video = ScreenKit.Button(panel, "VideoButton", Place.TopLeft(new Vector2(86, 530), new Vector2(178, 80)), VideoText, font,
-            TextSize.Small, Palette.GameButton, pressedScale: 0.95f);
-        video.Button.Interactable = false;
-        video.Face.Color = video.Face.Color.WithAlpha(0.45f);
-        video.Caption.Color = video.Caption.Color.WithAlpha(0.6f);
+        // The time screen's rewarded video: three hints once watched to the end, through the ads.
+        ScreenKit.Button(panel, "VideoButton", Place.TopLeft(new Vector2(86, 530), new Vector2(178, 80)), VideoText, font,
+            TextSize.Small, Palette.GameButton, () =>
+            {
+                GameSounds.Play(SoundClips.Click);
+                EngineObject.FindObjectOfType<TimeModeScene>()?.showRewardVideo();
+            }, pressedScale: 0.95f);
 
         ScreenKit.Button(panel, "CloseButton", Place.TopLeft(CloseButtonArea.Position, CloseButtonArea.Size), CloseText, font,
             TextSize.Small, Palette.GameButton, () =>

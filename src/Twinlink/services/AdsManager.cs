@@ -47,6 +47,7 @@ public sealed class AdsManager : Component
     private readonly LoadBackoff[] backoffs = [new(), new(), new()];
     private readonly Coroutine?[] retries = new Coroutine?[3];
     private Action? showInterstitial;
+    private Action? showRewardVideo;
     private Action? videoLoaded;
     private Action<string>? videoFailed;
     private Action<Reward>? videoRewarded;
@@ -85,6 +86,8 @@ public sealed class AdsManager : Component
         SetUpIDs();
         showInterstitial = ShowInterstitial;
         GameAds.ShowInterstitial = showInterstitial;
+        showRewardVideo = ShowRewardVideo;
+        GameAds.ShowRewardVideo = showRewardVideo;
         sdk ??= HouseAdNetwork.Shared;
         sdk.Initialize(_ => OnMainThread(HandleInitialized));
         rewarded = false;
@@ -98,6 +101,8 @@ public sealed class AdsManager : Component
         instance = null;
         if (GameAds.ShowInterstitial == showInterstitial)
             GameAds.ShowInterstitial = null;
+        if (GameAds.ShowRewardVideo == showRewardVideo)
+            GameAds.ShowRewardVideo = null;
         // The video service outlives the manager: it must not call a dead one.
         if (rewardBasedVideo is { } video)
         {

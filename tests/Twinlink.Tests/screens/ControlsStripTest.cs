@@ -6,6 +6,7 @@ using Twinlink.Game;
 using Twinlink.Engine;
 using Twinlink.Screens;
 using Twinlink.Tests.Audio;
+using Twinlink.Tests.Screens.Frames;
 using Twinlink.Tests.View;
 using Twinlink.View;
 
@@ -124,8 +125,11 @@ public sealed class ControlsStripTest
         Assert.Equal((0, false, false), (manager.searchNum, rig.Map.hasHint, rig.Map.firstTarget!.ActiveSelf));
         if (!timeMode)
             return;
-        var video = offer.Transform.Find("VideoButton")!.GameObject.GetComponent<Button>()!;
-        Assert.False(video.Interactable);
+        // The video button asks the ads for a rewarded video through the screen's controller.
+        var asked = 0;
+        GameAds.ShowRewardVideo = () => asked++;
+        rig.Host.Tap(UiPoints.Centre(offer.Transform.Find("VideoButton")!.GameObject));
+        Assert.Equal(1, asked);
         // The offer covers the board: a press on a tile under it selects nothing.
         rig.TapCell(3, 5);
         Assert.Null(rig.Map.firstSelectCell);

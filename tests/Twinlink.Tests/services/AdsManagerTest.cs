@@ -121,7 +121,8 @@ public sealed class AdsManagerTest
         EventDispatcher.Instance.AddListener(EventType.SEARCH_CHANGE, (_, value) => heard.Add(value), 0);
         var videoLoads = rig.Network.Requests.Count(r => r.Format == AdFormat.RewardedVideo);
 
-        rig.Manager!.ShowRewardVideo();
+        // Asked as the time screen asks, through the game's hook that the manager binds.
+        GameAds.ShowRewardVideo!();
         rig.Host.StepSeconds(watchToEnd ? 4.1f : 3.9f);
         Assert.Equal(watchToEnd, rig.Network.Video.Watched);
         Tap(rig, "RewardedVideo");
