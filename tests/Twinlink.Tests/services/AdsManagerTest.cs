@@ -131,7 +131,7 @@ public sealed class AdsManagerTest
         Assert.Equal(2 + granted, game.SearchNum);
         Assert.Equal(watchToEnd ? [5] : [], heard);
         Assert.False(rig.Offer!.ActiveSelf);
-        Assert.False(rig.Manager.rewarded);
+        Assert.False(rig.Manager!.rewarded);
         Assert.Null(GameObject.Find("RewardedVideo"));
         Assert.Equal(videoLoads + 1, rig.Network.Requests.Count(r => r.Format == AdFormat.RewardedVideo));
     }
