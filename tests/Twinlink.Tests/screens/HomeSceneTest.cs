@@ -82,7 +82,7 @@ public sealed class StartScreenTest : IDisposable
 
     private void OpenStart()
     {
-        ScreenLoader.Load(StartScreen.Name);
+        ScreenLoader.Load(HomeScreen.Name);
         host.StepFrames(2);
     }
 
