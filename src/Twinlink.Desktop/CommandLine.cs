@@ -26,7 +26,7 @@ public sealed record CommandLine
         new("--fullscreen", null, "fill the screen (the game keeps its shape between bars)", (line, _) => line with { Fullscreen = true }),
         new("--mute", null, "play no sound at all", (line, _) => line with { Mute = true }),
         // The other modes open once their screens exist.
-        new("--mode", "time", "open a new time-mode game at once, skipping the start screen", (line, value) =>
+        new("--mode", "time", "open a new time-mode game at once, skipping the home screen", (line, value) =>
             value == "time" ? line with { Mode = GameMode.Time } : Refuse($"needs 'time', not '{value}'")),
         new("--difficulty", "D", "the board of that game: normal (5 x 10 tiles, the default) or hard (10 x 8)", (line, value) =>
             value switch
@@ -75,7 +75,7 @@ public sealed record CommandLine
     public IReadOnlyList<(string Path, int Frame)> Screenshots { get; init; } = [];
     public int? FrameLimit { get; init; }
 
-    /// <summary>The mode of the game to open at once (--mode, or implied by --difficulty); none: the start screen.</summary>
+    /// <summary>The mode of the game to open at once (--mode, or implied by --difficulty); none: the home screen.</summary>
     public GameMode? Mode { get; init; }
 
     public DifficultLevel Difficulty { get; init; } = DifficultLevel.Normal;

@@ -67,6 +67,9 @@ public static class Settings
     public static int ShuffeNum { get => GetSlotInt(SHUFFE_NUM); set => SetSlotInt(SHUFFE_NUM, value); }
     public static int TimeNum { get => GetSlotInt(TIME_NUM); set => SetSlotInt(TIME_NUM, value); }
     public static int HasSave { get => GetSlotInt(HAS_SAVE); set => SetSlotInt(HAS_SAVE, value); }
+
+    /// <summary>Whether save slot <paramref name="slot"/> holds a game to resume, read without selecting the slot.</summary>
+    public static bool HasSaveIn(int slot) => Store.GetInt(HAS_SAVE + slot.ToString(CultureInfo.InvariantCulture)) != 0;
     public static int GameMode { get => GetSlotInt(GAME_MODE); set => SetSlotInt(GAME_MODE, value); }
     public static int DifficultLevel { get => GetSlotInt(DIFFICULT_LEVER); set => SetSlotInt(DIFFICULT_LEVER, value); }
     public static int Level { get => GetSlotInt(LEVEL); set => SetSlotInt(LEVEL, value); }

@@ -6,13 +6,13 @@ namespace Twinlink.Screens;
 /// <summary>The game's screens, registered with the loader from this one table by the window and the tests alike.</summary>
 public static class GameScreens
 {
-    /// <summary>The screen every game leaves to; the start screen stands in under this name until the home screen exists.</summary>
-    public const string Home = "Home";
+    /// <summary>The screen every game leaves to, and where the game opens.</summary>
+    public const string Home = HomeScene.ScreenName;
 
     /// <summary>Every screen of the game; the first is where the game opens.</summary>
     public static IReadOnlyList<ScreenEntry> All { get; } =
     [
-        new(Home, StartScreen.Build),
+        new(Home, HomeScreen.Build),
         new(TimeModeScene.ScreenName, TimeModeScreen.Build, NeedsOptions: true),
         new(OnlineScreen.Name, OnlineScreen.Build),
     ];

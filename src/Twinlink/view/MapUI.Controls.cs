@@ -37,7 +37,7 @@ public partial class MapUI
 
     /// <summary>
     /// The screen the home button opens while no screen called <see cref="HomeScreenName"/> is
-    /// registered (the start screen stands in for the home screen until it exists).
+    /// registered.
     /// </summary>
     public string? homeStandIn;
 

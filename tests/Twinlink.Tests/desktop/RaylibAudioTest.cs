@@ -67,7 +67,7 @@ public sealed partial class RaylibAudioTest : IDisposable
         string alsaConfig = Path.Combine(scratch, "alsa.conf");
         File.WriteAllText(alsaConfig, "");
         string script = Path.Combine(scratch, "script.txt");
-        File.WriteAllText(script, "15 click 270 780\n");
+        File.WriteAllText(script, "15 click 106 351\n");
         var env = new Dictionary<string, string?>
         {
             ["DISPLAY"] = XServer.SharedDisplay,
@@ -89,7 +89,7 @@ public sealed partial class RaylibAudioTest : IDisposable
     public void TheGameOpensTheSoundDeviceBesideItsWindow()
     {
         string script = Path.Combine(scratch, "script.txt");
-        File.WriteAllText(script, "15 click 270 780\n30 click 270 780\n");
+        File.WriteAllText(script, "15 click 106 351\n30 click 106 351\n");
         var env = new Dictionary<string, string?>
         {
             ["DISPLAY"] = XServer.SharedDisplay,

@@ -131,7 +131,7 @@ public sealed class RaylibBackendTest : IDisposable
     }
 
     [DesktopFact(DesktopNeeds.Display)]
-    public void TheWindowOpensOnTheStartScreenWithEveryAssetFound()
+    public void TheWindowOpensOnTheHomeScreenWithEveryAssetFound()
     {
         string shot = Path.Combine(scratch, "start.png");
 
@@ -142,9 +142,9 @@ public sealed class RaylibBackendTest : IDisposable
         var bg = Palette.StartBackground;
         AssertColour(image, 10, 10, (bg.R, bg.G, bg.B), "background", 4);
         AssertColour(image, 530, 950, (bg.R, bg.G, bg.B), "background", 4);
-        Assert.True(CountNear(image, 0, 130, 540, 100, (255, 255, 255)) > 1500, "the white title");
-        Assert.True(CountNear(image, 0, 625, 540, 50, (255, 214, 102)) > 400, "the yellow best-score label");
-        Assert.True(CountNear(image, 170, 330, 200, 200, (bg.R, bg.G, bg.B)) < 8000, "the tile covers the middle");
+        Assert.True(CountNear(image, 0, 90, 540, 90, (255, 255, 255)) > 1500, "the white title");
+        Assert.True(CountNear(image, 0, 176, 540, 44, (255, 214, 102)) > 400, "the yellow best-score label");
+        Assert.True(CountNear(image, 170, 330, 200, 200, (bg.R, bg.G, bg.B)) < 8000, "the mode cards cover the middle");
     }
 
     [DesktopFact(DesktopNeeds.Display)]
@@ -175,7 +175,7 @@ public sealed class RaylibBackendTest : IDisposable
         File.WriteAllText(alsaConfig, "");
         string shot = Path.Combine(scratch, "start.png");
         string script = Path.Combine(scratch, "script.txt");
-        File.WriteAllText(script, "10 click 270 740\n");
+        File.WriteAllText(script, "10 click 106 351\n");
         var env = new Dictionary<string, string?>
         {
             ["DISPLAY"] = XServer.SharedDisplay,

@@ -16,7 +16,7 @@ namespace Twinlink.Tests.Desktop;
 public sealed class WindowManagerTest : IDisposable
 {
     private const int Seed = 4242;
-    private const string NormalButton = "270 740";
+    private const string NormalButton = "106 351";
     private readonly string scratch = Directory.CreateTempSubdirectory("twinlink-wm-").FullName;
 
     public void Dispose() => Directory.Delete(scratch, recursive: true);

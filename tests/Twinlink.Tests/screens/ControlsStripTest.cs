@@ -279,10 +279,10 @@ public sealed class ControlsStripTest
         Assert.Equal(clicks + (bound ? 2 : 0), rig.Count(SoundClips.Click));
     }
 
-    // Home opens the screen called "Home" at once; until there is one, the start screen stands in.
+    // Home opens the screen called "Home" at once: the registered one, or the game's own home screen.
     [Theory]
     [InlineData(true, "Home")]
-    [InlineData(false, StartScreen.Name)]
+    [InlineData(false, HomeScreen.Name)]
     public void Home_opens_the_home_screen_at_once_with_a_click_and_the_game_is_kept(bool homeExists, string opened)
     {
         using var rig = new BoardRig(72);

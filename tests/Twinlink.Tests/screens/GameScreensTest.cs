@@ -7,7 +7,7 @@ namespace Twinlink.Tests.Screens;
 public sealed class GameScreensTest
 {
     [Fact]
-    public void RegisteringTheTableMakesEveryScreenLoadableCreatesTheLoaderAndPutsTheStartScreenFirstAsHome()
+    public void RegisteringTheTableMakesEveryScreenLoadableCreatesTheLoaderAndPutsTheHomeScreenFirst()
     {
         using var host = new HeadlessHost();
         Assert.All(GameScreens.All, s => Assert.False(ScreenLoader.IsRegistered(s.Name)));
@@ -18,7 +18,7 @@ public sealed class GameScreensTest
         Assert.All(GameScreens.All, s => Assert.True(ScreenLoader.IsRegistered(s.Name), s.Name));
         Assert.NotNull(SceneManager.Instance);
         Assert.True(SceneManager.Instance.GameObject.IsPersistent);
-        Assert.Equal(StartScreen.Name, GameScreens.All[0].Name);
+        Assert.Equal(HomeScreen.Name, GameScreens.All[0].Name);
         Assert.Equal("Home", GameScreens.All[0].Name);
         Assert.Equal([TimeModeScene.ScreenName], GameScreens.All.Where(s => s.NeedsOptions).Select(s => s.Name));
     }

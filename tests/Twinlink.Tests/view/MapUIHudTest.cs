@@ -92,7 +92,7 @@ public sealed class MapUIHudTest
         var manager = EngineObject.FindObjectOfType<TimeModeManager>()!;
         Assert.NotSame(rig.Manager, manager);
         Assert.Equal(GameState.EnterLevel, manager.State);
-        // Like a game started from the start screen, the new one is offered again after a restart.
+        // Like a game started from the home screen, the new one is offered again after a restart.
         Assert.Equal(1, Settings.HasSave);
     }
 

@@ -1,0 +1,176 @@
+using System.Collections;
+using Twinlink.Audio;
+using Twinlink.Foundation;
+using Twinlink.Game;
+using Twinlink.Engine;
+using Twinlink.Services;
+
+namespace Twinlink.Screens;
+
+/// <summary>
+/// The home screen's controller, on its object named like the screen: starts or resumes a game in a
+/// save slot, shows the best time-mode score, opens the settings dialog, rates and shares the game.
+/// </summary>
+public sealed class HomeScene : BaseScene
+{
+    public const string ScreenName = "Home";
+    public const string BestScorePrefix = "最高的纪录 : ";
+
+    /// <summary>Difficulty of the next game; written by the difficulty handlers.</summary>
+    public DifficultLevel difficultLevel = DifficultLevel.Normal;
+
+    /// <summary>Mode of the next game the difficulty handlers start; the two time-mode board buttons set it to time.</summary>
+    public GameMode gameMode = GameMode.Time;
+
+    public Label? bestScore;
+
+    /// <summary>The rate and share actions the screen's buttons reach through <see cref="rate"/> and <see cref="ShareIntent"/>.</summary>
+    public HomeServices? services;
+
+    /// <summary>The screen each mode is played on; a mode missing here loads nothing.</summary>
+    public static string? ScreenOf(GameMode mode) => mode switch
+    {
+        GameMode.Leisure => "LeisureModeScene",
+        GameMode.Time => TimeModeScene.ScreenName,
+        GameMode.Challenge => "ChallengeModeScene",
+        GameMode.Survival => "SurvivalModeScene",
+        _ => null,
+    };
+
+    /// <summary>
+    /// The save slot of a mode's board: time mode keeps slots 0 and 1, then two per mode (normal,
+    /// hard) for leisure, challenge and survival.
+    /// </summary>
+    public static int SlotOf(GameMode mode, DifficultLevel board)
+    {
+        int hard = board == DifficultLevel.Hard ? 1 : 0;
+        return mode switch
+        {
+            GameMode.Time => hard,
+            GameMode.Leisure => 2 + hard,
+            GameMode.Challenge => 4 + hard,
+            GameMode.Survival => 6 + hard,
+            _ => throw new ArgumentOutOfRangeException(nameof(mode), mode, "no save slot for this mode"),
+        };
+    }
+
+    public override IEnumerator Initialize(GeneralOptions options)
+    {
+        yield return null;
+    }
+
+    public override void Start()
+    {
+        AudioHolders.EnsureCreated();
+        if (!Settings.Store.HasKey(Settings.BEST_SCORE))
+            Settings.BestScore = 0;
+        // Read once: the label keeps the best score the screen opened with.
+        if (bestScore)
+            bestScore!.Text = BestScorePrefix + Settings.BestScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape))
+            Application.Quit();
+    }
+
+    /// <summary>The normal-board button: resumes slot 0's game, or starts a new time-mode game there.</summary>
+    public void OnDynamic() => OpenTimeSlot(DifficultLevel.Normal);
+
+    /// <summary>The hard-board button: resumes slot 1's game, or starts a new time-mode game there.</summary>
+    public void OnClassic() => OpenTimeSlot(DifficultLevel.Hard);
+
+    public void OnClickNormalDifficulLevel() => StartNew(DifficultLevel.Normal);
+
+    public void OnClickHardDifficulLevel() => StartNew(DifficultLevel.Hard);
+
+    /// <summary>
+    /// Starts <paramref name="mode"/> on <paramref name="board"/> in that board's slot of the mode, as
+    /// the mode choice's board buttons do.
+    /// </summary>
+    public void StartMode(GameMode mode, DifficultLevel board)
+    {
+        Settings.SaveMode = SlotOf(mode, board);
+        gameMode = mode;
+        if (board == DifficultLevel.Hard)
+            OnClickHardDifficulLevel();
+        else
+            OnClickNormalDifficulLevel();
+    }
+
+    /// <summary>The resume button of a mode's board: selects its slot and resumes the game saved there.</summary>
+    public void ResumeSlot(int slot)
+    {
+        Settings.SaveMode = slot;
+        LoadSavedGame();
+    }
+
+    /// <summary>Resumes the game of the slot selected last, with the mode and board its record holds.</summary>
+    public void LoadSavedGame()
+    {
+        Click();
+        if (Settings.HasSave == 0)
+            return;
+        Settings.HasSave = 0;
+        LoadGame((GameMode)Settings.GameMode, (DifficultLevel)Settings.DifficultLevel, true);
+    }
+
+    /// <summary>
+    /// Opens the screen of <paramref name="mode"/> through the loader. A new game is offered for
+    /// resuming from its first saved record on, which sets the slot's flag in the same write.
+    /// </summary>
+    public void LoadGame(GameMode mode, DifficultLevel difficulty, bool isSavedGame)
+    {
+        if (ScreenOf(mode) is not { } screen)
+            return;
+        var options = GeneralOptions.Create("difficultLevel", difficulty, "gameMode", mode, "isSavedGame", isSavedGame,
+            "offerResume", !isSavedGame);
+        SceneManager.LoadScene(screen, options);
+    }
+
+    public void OnPlayClick() => Click();
+
+    public void OnSettingClick(GameObject settingDialog)
+    {
+        Click();
+        StartCoroutine(ShowDialog(settingDialog));
+    }
+
+    public void OnCloseDialogClick(GameObject dialog)
+    {
+        Click();
+        StartCoroutine(CloseDialog(dialog, null));
+    }
+
+    public void rate() => services?.rate();
+
+    public void ShareIntent() => services?.ShareIntent();
+
+    /// <summary>Opens the "Online" screen directly, without the loader or options.</summary>
+    public void loadScenesOnline() => ScreenLoader.Load(OnlineScreen.Name);
+
+    private void OpenTimeSlot(DifficultLevel board)
+    {
+        Settings.SaveMode = SlotOf(GameMode.Time, board);
+        if (Settings.HasSave != 0)
+        {
+            LoadGame(GameMode.Time, board, true);
+            Click();
+            return;
+        }
+        gameMode = GameMode.Time;
+        StartNew(board);
+    }
+
+    private void StartNew(DifficultLevel board)
+    {
+        // A new game clicks twice at the same instant, a resumed one once.
+        Click();
+        Click();
+        difficultLevel = board;
+        LoadGame(gameMode, difficultLevel, false);
+    }
+
+    private static void Click() => GameSounds.Play(SoundClips.Click);
+}
