@@ -112,7 +112,7 @@ public sealed class HomeScene : BaseScene
         Click();
         if (Settings.HasSave == 0)
             return;
-        Settings.HasSave = 0;
+        // The flag stays set: a resumed game left again must be offered again; a lost game clears it.
         LoadGame((GameMode)Settings.GameMode, (DifficultLevel)Settings.DifficultLevel, true);
     }
 

@@ -180,6 +180,10 @@ public sealed class HomeSceneTest : IDisposable
         Assert.Equal(DifficultLevel.Hard, resumed.difficultLevel);
         Assert.Equal(1, Settings.SaveMode);
         Assert.Equal(clicks + 1, Clicks);
+        // Left again, the resumed game is still offered.
+        Assert.Equal(1, Settings.HasSave);
+        OpenHome();
+        Assert.NotNull(GameObject.Find(HomeScreen.ResumeButtonName(GameMode.Time, DifficultLevel.Hard)));
     }
 
     [Theory]
