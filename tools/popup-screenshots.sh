@@ -18,7 +18,7 @@ shoot() { # shoot NAME FRAME SCRIPT-LINES [DATA-DIR]
 }
 
 # On the virtual 540 x 960 screen: the Normal button, the strip's buttons, the pause popup's Continue.
-normal="10 click 270 740\n"
+normal="10 click 106 351\n"
 hint="66 902"; pause="490 44"; theme="444 902"
 
 shoot game-board 60 "$normal"

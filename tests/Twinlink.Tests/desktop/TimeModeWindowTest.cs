@@ -3,6 +3,7 @@ using System.Numerics;
 using Twinlink.Board;
 using Twinlink.Engine;
 using Twinlink.Foundation;
+using Twinlink.Game;
 using Twinlink.Screens;
 using Twinlink.Screens.Frames;
 using Twinlink.Screens.Kit;
@@ -22,7 +23,7 @@ namespace Twinlink.Tests.Desktop;
 public sealed class TimeModeWindowTest : IDisposable
 {
     private const int Seed = 4242;
-    private const string NormalButton = "270 740";
+    private const string NormalButton = "106 351";
     private readonly string scratch = Directory.CreateTempSubdirectory("twinlink-journey-window-").FullName;
     private int grabs;
 
@@ -129,8 +130,9 @@ public sealed class TimeModeWindowTest : IDisposable
         {
             string window = wm.WindowOf(game);
             game.WaitForLine(l => l.Contains(" started; data in ", StringComparison.Ordinal));
-            // Home: the start screen's green Normal button.
-            var button = new RectF(150, 705, 240, 70);
+            // Home: the time card's green Normal button.
+            var (at, size) = HomeScreen.BoardButtonArea(GameMode.Time, DifficultLevel.Normal);
+            var button = new RectF(at.X + 6, at.Y + 6, size.X - 12, size.Y - 12);
             var home = GrabUntil(wm, window, i => Share(i, button, Green) > 0.5);
             Assert.True(Share(home, button, Green) > 0.5, $"the Normal button: {Share(home, button, Green):P0} green");
 

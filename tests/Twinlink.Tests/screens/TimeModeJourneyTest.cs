@@ -4,6 +4,7 @@ using Twinlink.Engine;
 using Twinlink.Foundation;
 using Twinlink.Game;
 using Twinlink.Screens;
+using Twinlink.Services;
 using Twinlink.Screens.Frames;
 using Twinlink.Tests.Assets;
 using Twinlink.Tests.Screens.Frames;
@@ -22,7 +23,7 @@ namespace Twinlink.Tests.Screens;
 public sealed class TimeModeJourneyTest : IDisposable
 {
     private const int Seed = 2027;
-    private static readonly Vector2 NormalButton = new(270, 740);
+    private static readonly Vector2 NormalButton = new(106, 351);
     private readonly string folder = Directory.CreateTempSubdirectory("twinlink-journey-").FullName;
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
@@ -61,7 +62,7 @@ public sealed class TimeModeJourneyTest : IDisposable
         // After the host, which resets them.
         GameRandom.Current = new SeededRandom(Seed);
         Settings.Store = store;
-        ScreenLoader.Load(StartScreen.Name);
+        ScreenLoader.Load(GameScreens.Home);
         host.StepFrames(2);
         Assert.NotNull(GameObject.Find("NormalButton"));
         return host;
@@ -130,6 +131,16 @@ public sealed class TimeModeJourneyTest : IDisposable
                 Assert.True(panel.ActiveSelf);
                 Assert.Contains("Score " + manager.score, host.DrawnTexts());
                 Assert.True(manager.score > 0);
+
+                // The level end brings the house interstitial over the panel when one is loaded; the player closes it.
+                host.StepFrames(2);
+                if (GameObject.Find(HouseAdViews.InterstitialName) is { } ad)
+                {
+                    var close = ad.Transform.Find(HouseAdViews.CloseName)!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
+                    host.Tap(new Vector2(close.X + close.Width / 2, close.Y + close.Height / 2));
+                    host.StepFrames(2);
+                    Assert.Null(GameObject.Find(HouseAdViews.InterstitialName));
+                }
 
                 // "Next" on the panel: the second level.
                 host.Tap(Centre(LevelCompletePanel.NextButtonArea));
