@@ -83,7 +83,7 @@ public sealed class ModeScreensTest : IDisposable
         Assert.Same(manager, controller.gameManager);
         Assert.Equal((mode, board, false), (manager.gameMode, manager.difficultLevel, manager.isSavedGame));
         Assert.Equal(1, Settings.HasSave);
-        Assert.NotNull(GameObject.Find("LevelCompletePanel") ?? manager.levelCompletepanel);
+        Assert.NotNull(manager.levelCompletepanel!.GetComponent<LevelCompletePanel>()!.NextButton);
 
         var pairs = manager.pairNum;
         PlayAPair(manager);
@@ -219,6 +219,6 @@ public sealed class ModeScreensTest : IDisposable
             }
         }
         // Every slot now holds its own game: the sentinels are all gone.
-        Assert.All(Enumerable.Range(0, games.Length), s => Assert.DoesNotContain("|1000", SlotRecord(s)));
+        Assert.All(Enumerable.Range(0, games.Length), s => Assert.DoesNotContain($"|{1000 + s}|", SlotRecord(s)));
     }
 }
