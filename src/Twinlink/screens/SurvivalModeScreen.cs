@@ -32,7 +32,8 @@ public static class SurvivalModeScreen
         var font = built.Font;
 
         var shop = CreateShopPanel(hud, font, scene);
-        ScreenKit.Button(hud, "ShopButton", Place.TopLeft(new Vector2(416, 124), new Vector2(100, 52)), ShopCaption, font,
+        // Between the clock and the board, clear of the hard board's top row.
+        ScreenKit.Button(hud, "ShopButton", Place.TopLeft(new Vector2(416, 120), new Vector2(100, 44)), ShopCaption, font,
             TextSize.Small, Palette.GameButton, () => scene.OnClickBuyDialog(shop), pressedScale: 0.95f);
 
         scene.buyHintDialog = CreateBuyDialog(hud, font, scene, "BuyHintDialog", "Hints", HintOffers, scene.OnClickBuyHint);
