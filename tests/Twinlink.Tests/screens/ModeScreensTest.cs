@@ -171,6 +171,16 @@ public sealed class ModeScreensTest : IDisposable
         Assert.Equal((int)GameMode.Leisure, Settings.GameMode);
     }
 
+    [Fact]
+    public void TheLeisureBarStartsEmptyAndFillsTowardTheNextFreeShuffle()
+    {
+        Start(GameMode.Leisure, DifficultLevel.Normal);
+        var map = EngineObject.FindObjectOfType<MapUI>()!;
+        Assert.Equal(0f, map.countDownBar!.FillAmount);
+        PlayAPair(Manager);
+        Assert.Equal(2f / Consts.neededScoreNumToExchange, map.countDownBar.FillAmount);
+    }
+
     private static string SlotRecord(int slot)
     {
         var keep = Settings.SaveMode;

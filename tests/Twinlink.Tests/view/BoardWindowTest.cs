@@ -122,7 +122,7 @@ public sealed class BoardWindowTest : IDisposable
     }
 
     [Theory]
-    [InlineData("--mode needs 'time', not 'leisure'", "--mode", "leisure")]
+    [InlineData("--mode needs 'time', 'leisure', 'challenge' or 'survival', not 'online'", "--mode", "online")]
     [InlineData("--difficulty needs 'normal' or 'hard', not 'easy'", "--difficulty", "easy")]
     [InlineData("--mode needs a value", "--mode")]
     [InlineData("--mode and --screen open different screens", "--mode", "time", "--screen", "WindowTest")]
