@@ -25,9 +25,15 @@ public sealed record CommandLine
                 : Refuse($"needs WIDTHxHEIGHT between 100 and 10000, not '{value}'")),
         new("--fullscreen", null, "fill the screen (the game keeps its shape between bars)", (line, _) => line with { Fullscreen = true }),
         new("--mute", null, "play no sound at all", (line, _) => line with { Mute = true }),
-        // The other modes open once their screens exist.
-        new("--mode", "time", "open a new time-mode game at once, skipping the home screen", (line, value) =>
-            value == "time" ? line with { Mode = GameMode.Time } : Refuse($"needs 'time', not '{value}'")),
+        new("--mode", "M", "open a new game of mode M at once, skipping the home\nscreen: time, leisure, challenge or survival", (line, value) =>
+            value switch
+            {
+                "time" => line with { Mode = GameMode.Time },
+                "leisure" => line with { Mode = GameMode.Leisure },
+                "challenge" => line with { Mode = GameMode.Challenge },
+                "survival" => line with { Mode = GameMode.Survival },
+                _ => Refuse($"needs 'time', 'leisure', 'challenge' or 'survival', not '{value}'"),
+            }),
         new("--difficulty", "D", "the board of that game: normal (5 x 10 tiles, the default) or hard (10 x 8)", (line, value) =>
             value switch
             {

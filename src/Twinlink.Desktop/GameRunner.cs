@@ -20,15 +20,15 @@ internal static class GameRunner
     /// <summary>Whether the window can open on the screen named (a game screen opens only with its game).</summary>
     public static bool IsScreen(string name) => Screens.Any(s => s.Name == name && !s.NeedsOptions);
 
-    /// <summary>Runs the game on <paramref name="screen"/>, or straight in a new time-mode game on the board of <paramref name="newGame"/>.</summary>
-    public static int Run(RaylibBackend backend, string assets, string dataFolder, string? screen, int? seed, DifficultLevel? newGame = null)
+    /// <summary>Runs the game on <paramref name="screen"/>, or straight in a new game of the mode and on the board of <paramref name="newGame"/>.</summary>
+    public static int Run(RaylibBackend backend, string assets, string dataFolder, string? screen, int? seed, (GameMode Mode, DifficultLevel Difficulty)? newGame = null)
     {
         // The store outlives the host, so what the game saves while it quits reaches the disk.
         using var store = PrefsStoreOpener.Open(dataFolder).Store;
         return RunHost(backend, assets, dataFolder, store, screen, seed, newGame);
     }
 
-    private static int RunHost(RaylibBackend backend, string assets, string dataFolder, IPrefsStore store, string? screen, int? seed, DifficultLevel? newGame)
+    private static int RunHost(RaylibBackend backend, string assets, string dataFolder, IPrefsStore store, string? screen, int? seed, (GameMode Mode, DifficultLevel Difficulty)? newGame)
     {
         using var host = new DesktopHost(backend, assets, dataFolder);
         // After the host has reset the game's statics, so these are the store and the seed the game uses.
@@ -41,8 +41,8 @@ internal static class GameRunner
         GameScreens.Register(Screens);
         try
         {
-            if (newGame is { } difficulty)
-                TimeModeScene.OpenNewGame(difficulty);
+            if (newGame is { } game)
+                GameScreens.OpenNewGame(game.Mode, game.Difficulty);
             else
                 ScreenLoader.Load(screen ?? Screens[0].Name);
             host.Run();

@@ -1,6 +1,7 @@
 using System.Collections;
 using Twinlink.Audio;
 using Twinlink.Engine;
+using Twinlink.Foundation;
 using Twinlink.Game;
 
 namespace Twinlink.Screens;
@@ -19,6 +20,12 @@ public abstract class GameScene : BaseScene
     /// <summary>One frame after the loader's hand-over, the manager gets the options and the game starts.</summary>
     public override IEnumerator Initialize(GeneralOptions options)
     {
+        // Opened straight through the loader, the game still saves in its own mode's and board's slot.
+        if (options.TryGetValue("gameMode", out var mode) && mode is GameMode gameMode)
+        {
+            var difficulty = options.TryGetValue("difficultLevel", out var level) && level is DifficultLevel d ? d : DifficultLevel.Normal;
+            Settings.SaveMode = SaveSlots.Of(gameMode, difficulty);
+        }
         yield return null;
         if (gameManager)
             gameManager!.Initialize(options, this);

@@ -1,4 +1,6 @@
 using Twinlink.Engine;
+using Twinlink.Foundation;
+using Twinlink.Game;
 using Twinlink.Services;
 
 namespace Twinlink.Screens;
@@ -14,6 +16,9 @@ public static class GameScreens
     [
         new(Home, HomeScreen.Build),
         new(TimeModeScene.ScreenName, TimeModeScreen.Build, NeedsOptions: true),
+        new(LeisureModeScene.ScreenName, LeisureModeScreen.Build, NeedsOptions: true),
+        new(ChallengeModeScene.ScreenName, ChallengeModeScreen.Build, NeedsOptions: true),
+        new(SurvivalModeScene.ScreenName, SurvivalModeScreen.Build, NeedsOptions: true),
         new(OnlineScreen.Name, OnlineScreen.Build),
     ];
 
@@ -26,5 +31,49 @@ public static class GameScreens
         foreach (var screen in screens)
             ScreenLoader.Register(screen.Name, screen.Build);
         SceneManager.EnsureCreated();
+    }
+
+    /// <summary>The game screen of <paramref name="mode"/>.</summary>
+    public static string ScreenOf(GameMode mode) => mode switch
+    {
+        GameMode.Time => TimeModeScene.ScreenName,
+        GameMode.Leisure => LeisureModeScene.ScreenName,
+        GameMode.Challenge => ChallengeModeScene.ScreenName,
+        GameMode.Survival => SurvivalModeScene.ScreenName,
+        _ => throw new ArgumentOutOfRangeException(nameof(mode), mode, "no such mode"),
+    };
+
+    /// <summary>
+    /// The options of a game of <paramref name="mode"/> on the board of <paramref name="difficulty"/>. With
+    /// <paramref name="offerResume"/> the game's first saved record also sets the slot's resume flag, in the
+    /// same write, so a kill before that record cannot offer the previous, lost game.
+    /// </summary>
+    public static GeneralOptions Options(GameMode mode, DifficultLevel difficulty, bool isSavedGame, bool offerResume = false) =>
+        GeneralOptions.Create("difficultLevel", difficulty, "gameMode", mode, "isSavedGame", isSavedGame,
+            "offerResume", offerResume);
+
+    /// <summary>
+    /// Opens a new game of <paramref name="mode"/> on the board of <paramref name="difficulty"/>, in its own
+    /// save slot, through the loader. With <paramref name="offerResume"/> the slot offers the game for
+    /// resuming from its first saved record on; without it the flag is left alone.
+    /// </summary>
+    public static void OpenNewGame(GameMode mode, DifficultLevel difficulty, bool offerResume = true)
+    {
+        Settings.SaveMode = SaveSlots.Of(mode, difficulty);
+        SceneManager.LoadScene(ScreenOf(mode), Options(mode, difficulty, isSavedGame: false, offerResume));
+    }
+
+    /// <summary>
+    /// Opens the save slot of <paramref name="mode"/> on <paramref name="difficulty"/>: the game saved in it
+    /// when it is offered for resuming, else a new game. The resume flag stays set, so a game left again
+    /// before its next record is still offered; only a lost game clears it.
+    /// </summary>
+    public static void OpenSlot(GameMode mode, DifficultLevel difficulty)
+    {
+        Settings.SaveMode = SaveSlots.Of(mode, difficulty);
+        if (Settings.HasSave == 0)
+            OpenNewGame(mode, difficulty);
+        else
+            SceneManager.LoadScene(ScreenOf(mode), Options(mode, difficulty, isSavedGame: true));
     }
 }

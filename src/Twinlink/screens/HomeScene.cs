@@ -37,22 +37,8 @@ public sealed class HomeScene : BaseScene
         _ => null,
     };
 
-    /// <summary>
-    /// The save slot of a mode's board: time mode keeps slots 0 and 1, then two per mode (normal,
-    /// hard) for leisure, challenge and survival.
-    /// </summary>
-    public static int SlotOf(GameMode mode, DifficultLevel board)
-    {
-        int hard = board == DifficultLevel.Hard ? 1 : 0;
-        return mode switch
-        {
-            GameMode.Time => hard,
-            GameMode.Leisure => 2 + hard,
-            GameMode.Challenge => 4 + hard,
-            GameMode.Survival => 6 + hard,
-            _ => throw new ArgumentOutOfRangeException(nameof(mode), mode, "no save slot for this mode"),
-        };
-    }
+    /// <summary>The save slot of a mode's board (time mode keeps slots 0 and 1).</summary>
+    public static int SlotOf(GameMode mode, DifficultLevel board) => SaveSlots.Of(mode, board);
 
     public override IEnumerator Initialize(GeneralOptions options)
     {

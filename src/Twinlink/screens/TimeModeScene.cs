@@ -1,4 +1,3 @@
-using Twinlink.Foundation;
 using Twinlink.Game;
 
 namespace Twinlink.Screens;
@@ -17,14 +16,9 @@ public sealed class TimeModeScene : GameScene
     /// </summary>
     public void showRewardVideo() => GameAds.ShowRewardVideo?.Invoke();
 
-    /// <summary>
-    /// The options of a time-mode game on the board of <paramref name="difficulty"/>. With
-    /// <paramref name="offerResume"/> the game's first saved record also sets the slot's resume flag,
-    /// in the same write, so a kill before that record cannot offer the previous, lost game.
-    /// </summary>
+    /// <summary>The options of a time-mode game; see <see cref="GameScreens.Options"/>.</summary>
     public static GeneralOptions Options(DifficultLevel difficulty, bool isSavedGame, bool offerResume = false) =>
-        GeneralOptions.Create("difficultLevel", difficulty, "gameMode", GameMode.Time, "isSavedGame", isSavedGame,
-            "offerResume", offerResume);
+        GameScreens.Options(GameMode.Time, difficulty, isSavedGame, offerResume);
 
     /// <summary>
     /// Opens a new time-mode game on the board of <paramref name="difficulty"/>, in that board's save
@@ -32,24 +26,12 @@ public sealed class TimeModeScene : GameScene
     /// the slot offers the game for resuming from its first saved record on; a game started again
     /// after a loss leaves the flag alone.
     /// </summary>
-    public static void OpenNewGame(DifficultLevel difficulty, bool offerResume = true)
-    {
-        Settings.SaveMode = SlotOf(difficulty);
-        SceneManager.LoadScene(ScreenName, Options(difficulty, isSavedGame: false, offerResume));
-    }
+    public static void OpenNewGame(DifficultLevel difficulty, bool offerResume = true) =>
+        GameScreens.OpenNewGame(GameMode.Time, difficulty, offerResume);
 
     /// <summary>
     /// Opens the save slot of <paramref name="difficulty"/> as a board button does: the game saved in
     /// it when there is one, else a new game.
     /// </summary>
-    public static void OpenSlot(DifficultLevel difficulty)
-    {
-        Settings.SaveMode = SlotOf(difficulty);
-        if (Settings.HasSave == 0)
-            OpenNewGame(difficulty);
-        else
-            SceneManager.LoadScene(ScreenName, Options(difficulty, isSavedGame: true));
-    }
-
-    private static int SlotOf(DifficultLevel difficulty) => difficulty == DifficultLevel.Hard ? 1 : 0;
+    public static void OpenSlot(DifficultLevel difficulty) => GameScreens.OpenSlot(GameMode.Time, difficulty);
 }

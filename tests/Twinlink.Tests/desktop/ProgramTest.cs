@@ -39,6 +39,8 @@ public sealed class ProgramTest : IDisposable
     [InlineData("--assets needs a folder", "--assets=")]
     [InlineData("no screen named 'Nowhere'", "--screen", "Nowhere")]
     [InlineData("no screen named 'TimeModeScene'", "--screen", "TimeModeScene")]
+    [InlineData("no screen named 'SurvivalModeScene'", "--screen", "SurvivalModeScene")]
+    [InlineData("--mode needs 'time', 'leisure', 'challenge' or 'survival', not 'online'", "--mode", "online")]
     [InlineData("--script cannot read", "--script", "/nonexistent/script.txt")]
     public void ABadLineGivesTheUsageOnStandardErrorAndExitCode2(string message, params string[] args)
     {
@@ -56,7 +58,7 @@ public sealed class ProgramTest : IDisposable
         var run = DesktopProcess.Run(["--help"], NoDisplay());
 
         string[] offered = ["--help", "--version", "--seed N", "--data-dir DIR", "--window WxH", "--fullscreen", "--mute",
-            "--mode time", "--difficulty D", "--script FILE", "--screenshot PATH@N", "--frames N"];
+            "--mode M", "--difficulty D", "--script FILE", "--screenshot PATH@N", "--frames N"];
         var optionLines = run.Stdout.Split('\n').Where(l => l.StartsWith("  --", StringComparison.Ordinal)).ToList();
         Assert.Equal(offered, optionLines.Select(l => l[2..23].TrimEnd()));
         // Every help text starts in the same column.

@@ -20,6 +20,6 @@ public sealed class GameScreensTest
         Assert.True(SceneManager.Instance.GameObject.IsPersistent);
         Assert.Equal(HomeScreen.Name, GameScreens.All[0].Name);
         Assert.Equal("Home", GameScreens.All[0].Name);
-        Assert.Equal([TimeModeScene.ScreenName], GameScreens.All.Where(s => s.NeedsOptions).Select(s => s.Name));
+        Assert.Equal([TimeModeScene.ScreenName, LeisureModeScene.ScreenName, ChallengeModeScene.ScreenName, SurvivalModeScene.ScreenName], GameScreens.All.Where(s => s.NeedsOptions).Select(s => s.Name));
     }
 }

@@ -196,11 +196,11 @@ public sealed class HomeSceneTest : IDisposable
         int clicks = Clicks;
 
         Tap(HomeScreen.BoardButtonName(mode, board));
-        host.StepFrames(3);
+        Assert.True(host.StepUntil(() => EngineObject.FindObjectOfType<GameManager>()?.State == GameState.EnterLevel, 10));
 
         Assert.Equal(slot, Settings.SaveMode);
-        Assert.Equal(mode, Scene.gameMode);
-        Assert.Equal(board, Scene.difficultLevel);
+        var game = EngineObject.FindObjectOfType<GameManager>()!;
+        Assert.Equal((mode, board, false), (game.gameMode, game.difficultLevel, game.isSavedGame));
         Assert.Contains(host.LogLines, l => l.Message == "nextScene: " + screen);
         Assert.Equal(clicks + 2, Clicks);
     }

@@ -121,8 +121,21 @@ public sealed class BoardWindowTest : IDisposable
         Assert.Equal(48, others);
     }
 
+    [DesktopTheory(DesktopNeeds.Display)]
+    [InlineData("leisure", "LeisureModeScene", "normal")]
+    [InlineData("challenge", "ChallengeModeScene", "hard")]
+    [InlineData("survival", "SurvivalModeScene", "normal")]
+    public void Every_mode_opens_its_own_game_screen_from_the_command_line(string mode, string screen, string board)
+    {
+        var run = RunWindow("", "--mode", mode, "--difficulty", board, "--frames", "40");
+
+        Assert.Contains(run.LogLines, l => l.EndsWith("nextScene: " + screen, StringComparison.Ordinal));
+        Assert.Contains(run.LogLines, l => l.Contains("game saved: level 1", StringComparison.Ordinal));
+        Assert.DoesNotContain(run.LogLines, l => l.Contains("error", StringComparison.Ordinal));
+    }
+
     [Theory]
-    [InlineData("--mode needs 'time', not 'leisure'", "--mode", "leisure")]
+    [InlineData("--mode needs 'time', 'leisure', 'challenge' or 'survival', not 'online'", "--mode", "online")]
     [InlineData("--difficulty needs 'normal' or 'hard', not 'easy'", "--difficulty", "easy")]
     [InlineData("--mode needs a value", "--mode")]
     [InlineData("--mode and --screen open different screens", "--mode", "time", "--screen", "WindowTest")]

@@ -27,7 +27,7 @@ public class LosePopup : MonoFrame
 
     public void ResetGame()
     {
-        PopupNavigation.StartNewTimeGame();
+        PopupNavigation.StartNewGame();
         OnCloseButtonClicked();
     }
 }

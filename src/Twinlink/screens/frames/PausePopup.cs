@@ -20,14 +20,14 @@ public class PausePopup : MonoFrame
     public void Continue()
     {
         if (lose)
-            PopupNavigation.StartNewTimeGame();
+            PopupNavigation.StartNewGame();
         else
             OnCloseButtonClicked();
     }
 
     public void ResetGame()
     {
-        PopupNavigation.StartNewTimeGame();
+        PopupNavigation.StartNewGame();
         OnCloseButtonClicked();
     }
 

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Twinlink.Audio;
+using Twinlink.Foundation;
+using Twinlink.Game;
+using Twinlink.Engine;
+using Twinlink.Screens.Frames;
+using Twinlink.Screens.Kit;
+using Twinlink.View;
+
+namespace Twinlink.Screens;
+
+/// <summary>
+/// Builds what every game screen has: the camera, the board view with its tile template, markers and
+/// line, the controls strip, the level-complete and hint offer panels, the popups, the mode's manager,
+/// the controller on its object named like the screen and its pause dialog.
+/// </summary>
+public static class GameScreenBuilder
+{
+    /// <summary>The card face is a little larger than the tile's picture, so the picture sits on it with a margin.</summary>
+    public const float FaceMargin = 1.08f;
+
+    /// <summary>What a mode's screen builder may add to: the manager, the controller, the canvas and its font.</summary>
+    public readonly record struct Built<TManager, TController>(TManager Manager, TController Controller, MapUI Map, Transform Hud, Font Font);
+
+    public static Built<TManager, TController> Build<TManager, TController>(string screenName)
+        where TManager : GameManager, new()
+        where TController : GameScene, new()
+    {
+        var camera = ScreenKit.MainCamera(Palette.BoardBackground);
+        var cameraObject = camera.GameObject;
+        cameraObject.Transform.Position = new Vector3(0, 0, -10);
+        camera.OrthographicSize = 5f;
+
+        // Opened straight from the command line there was no earlier screen to make the audio holders.
+        AudioHolders.EnsureCreated();
+
+        // The tiles take their pictures from the tile set of the slot's theme.
+        var theme = ThemeResource.Instance.CurrentTheme;
+        if (theme is not null)
+            ThemeManager.Instance.UseTheme(theme);
+
+        var board = new GameObject("MapUI");
+        var map = board.AddComponent<MapUI>();
+        map.TileSource = ThemeTileSource.Shared;
+        // Laid out by its formulas the grid sits right of the origin, and on the normal board its last
+        // column would run off the screen: the camera looks at the grid's middle instead.
+        map.BoardLaidOut += m => cameraObject.Transform.Position = new Vector3(m.BoardCentre.X, 0, -10);
+        map.tileTemplate = CreateTileTemplate();
+        map.colorPress = Palette.SelectedTint;
+        map.imageTarget = CreateMarker("Marker", board.Transform, 3);
+        map.firstTarget = CreateMarker("FirstTarget", board.Transform, 3);
+        map.secondTarget = CreateMarker("SecondTarget", board.Transform, 3);
+
+        var lineObject = new GameObject("Line", board.Transform);
+        var line = lineObject.AddComponent<LineRenderer>();
+        line.Color = Palette.Line;
+        line.SortingLayerName = SortingLayers.Foreground;
+        lineObject.SetActive(false);
+        map.line = line;
+
+        var font = UiAssets.LoadFont(40);
+        var canvas = ScreenKit.Canvas("HUD");
+        var hud = canvas.Transform;
+        var controls = ControlsStrip.Build(hud, map, font);
+        controls.openPausePopup = () => HUD1.Instance?.ShowPausePopup(false);
+        controls.openThemePopup = () => HUD1.Instance?.ShowChangeTheme();
+
+        var managerObject = new GameObject("GameManager");
+        var manager = managerObject.AddComponent<TManager>();
+        manager.mapUI = map;
+
+        var notice = canvas.GameObject.AddComponent<BoardNotice>();
+        notice.gameManager = manager;
+        notice.label = ScreenKit.Label(hud, "Notice", "", font, TextSize.Notice, Palette.Line,
+            Place.TopLeft(new Vector2(20, 780), new Vector2(500, 56)));
+
+        manager.levelCompletepanel = LevelCompletePanel.Build(hud, font, manager);
+        // Only time mode offers hints for a video when they run out.
+        if (manager is TimeModeManager timeManager)
+            timeManager.SearchPopups = HintOfferPanel.Build(hud, font, timeManager);
+
+        // The popups over the screen; a lost game opens the lose popup on them.
+        Hud1Builder.Build(font);
+        map.openLosePopup = () =>
+        {
+            if (HUD1.Instance is { } stack && stack.losePopup is { } lose)
+                stack.Show(lose, animated: true, data: null, dismissCurrent: false, pauseCurrent: true);
+        };
+
+        // The loader finds the controller by the object's name and hands it the screen's options.
+        var controller = new GameObject(screenName).AddComponent<TController>();
+        controller.gameManager = manager;
+        // Last, so it covers everything else on the screen, the lose panel included.
+        controller.pause = CreatePauseDialog(hud, font, controller);
+        return new Built<TManager, TController>(manager, controller, map, hud, font);
+    }
+
+    /// <summary>A tile: the kind's picture, its <see cref="ItemInfo"/>, and a card face behind it that carries the selection tint.</summary>
+    private static GameObject CreateTileTemplate()
+    {
+        var tile = GameObject.CreateTemplate("Tile");
+        var picture = tile.AddComponent<SpriteRenderer>();
+        picture.SortingOrder = 2;
+        tile.AddComponent<ItemInfo>();
+
+        var face = new GameObject("Face", tile.Transform);
+        var facePicture = face.AddComponent<SpriteRenderer>();
+        facePicture.Sprite = Resources.LoadSprite(UiAssets.Card);
+        facePicture.SortingOrder = 1;
+        var reference = ThemeManager.Instance.ReferenceSprite;
+        if (facePicture.Sprite is not null && reference is not null)
+        {
+            var faceSize = facePicture.Sprite.Bounds.Size;
+            var pictureSize = reference.Bounds.Size;
+            face.Transform.LocalScale = new Vector3(pictureSize.X / faceSize.X, pictureSize.Y / faceSize.Y, 1) * FaceMargin;
+        }
+        return tile;
+    }
+
+    private static GameObject CreateMarker(string name, Transform parent, int order)
+    {
+        var marker = new GameObject(name, parent);
+        var picture = marker.AddComponent<SpriteRenderer>();
+        picture.Sprite = Resources.LoadSprite(UiAssets.Marker);
+        picture.SortingOrder = order;
+        marker.SetActive(false);
+        return marker;
+    }
+
+    /// <summary>Texts of the pause dialog.</summary>
+    public const string PauseTitle = "Paused";
+    public const string ResumeCaption = "Continue";
+    public const string ExitCaption = "Exit";
+
+    /// <summary>
+    /// The screen's own pause dialog, hidden until the back key: a dimmed screen with a card, the
+    /// resume button and the exit button. It grows in and shrinks out about the screen's middle.
+    /// </summary>
+    private static GameObject CreatePauseDialog(Transform parent, Font font, GameScene scene)
+    {
+        var dialog = ScreenKit.Dimmer(parent, "PauseDialog", Palette.Dim).GameObject;
+        var panel = dialog.Transform;
+        ScreenKit.Panel(panel, "Card", Place.Centered(new Vector2(0, 0), new Vector2(400, 420)), Palette.Paper);
+        ScreenKit.Label(panel, "Title", PauseTitle, font, TextSize.Heading, Palette.Ink,
+            Place.Centered(new Vector2(0, -120), new Vector2(380, 80)));
+        ScreenKit.Button(panel, "ResumeButton", Place.Centered(new Vector2(0, 0), new Vector2(260, 80)), ResumeCaption, font,
+            TextSize.Medium, Palette.GameButton, () => scene.OnResumeClick(dialog), pressedScale: 0.95f);
+        ScreenKit.Button(panel, "ExitButton", Place.Centered(new Vector2(0, 110), new Vector2(260, 80)), ExitCaption, font,
+            TextSize.Medium, Palette.GameButton, scene.OnExitClick, pressedScale: 0.95f);
+        dialog.SetActive(false);
+        return dialog;
+    }
+
+}
