@@ -5,6 +5,7 @@ using Twinlink.Game;
 using Twinlink.Engine;
 using Twinlink.Screens.Frames;
 using Twinlink.Screens.Kit;
+using Twinlink.Services;
 using Twinlink.View;
 
 namespace Twinlink.Screens;
@@ -85,6 +86,9 @@ public static class TimeModeScreen
         controller.gameManager = manager;
         // Last, so it covers everything else on the screen, the lose panel included.
         controller.pause = CreatePauseDialog(hud, font, controller);
+
+        // The interstitial at each level end and the hint video; no banner over the controls strip.
+        AdsManager.AddToScreen(banner: false);
     }
 
     /// <summary>A tile: the kind's picture, its <see cref="ItemInfo"/>, and a card face behind it that carries the selection tint.</summary>
