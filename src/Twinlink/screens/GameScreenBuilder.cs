@@ -5,6 +5,7 @@ using Twinlink.Game;
 using Twinlink.Engine;
 using Twinlink.Screens.Frames;
 using Twinlink.Screens.Kit;
+using Twinlink.Services;
 using Twinlink.View;
 
 namespace Twinlink.Screens;
@@ -33,6 +34,9 @@ public static class GameScreenBuilder
 
         // Opened straight from the command line there was no earlier screen to make the audio holders.
         AudioHolders.EnsureCreated();
+        // The ads of a level end and of the hint offer's video; the home screen's manager carries on
+        // when there is one, and a game screen shows no banner (the controls strip is at the bottom).
+        AdsManager.AddToScreen(banner: false);
 
         // The tiles take their pictures from the tile set of the slot's theme.
         var theme = ThemeResource.Instance.CurrentTheme;

@@ -17,6 +17,10 @@ public sealed class AdsManager : Component
     /// <summary>Hints granted for a video watched to the end.</summary>
     public const int RewardSearchNum = 3;
 
+    public const string RewardedMessage = "rewarded video watched";
+    public const string InterstitialShownMessage = "interstitial shown";
+    public const string InterstitialClosedMessage = "interstitial closed";
+
     public const string LeftApplicationMessage = "HandleRewardBasedVideoLeftApplication event received";
 
     public static AdsManager? instance;
@@ -124,7 +128,10 @@ public sealed class AdsManager : Component
     public void ShowInterstitial()
     {
         if (interstitial?.IsLoaded() == true)
+        {
             interstitial.Show();
+            Log.Info(InterstitialShownMessage);
+        }
         else
             RequestInterstitial();
     }
@@ -172,7 +179,11 @@ public sealed class AdsManager : Component
         interstitial = ads.CreateInterstitial(interstitialID);
         interstitial.OnAdFailedToLoad += _ => OnMainThread(() => RetryLater(AdFormat.Interstitial));
         interstitial.OnAdLoaded += () => OnMainThread(() => Loaded(AdFormat.Interstitial));
-        interstitial.OnAdClosed += () => OnMainThread(RequestInterstitial);
+        interstitial.OnAdClosed += () => OnMainThread(() =>
+        {
+            Log.Info(InterstitialClosedMessage);
+            RequestInterstitial();
+        });
 
         rewardBasedVideo = ads.RewardBasedVideo;
         videoFailed = _ => OnMainThread(() => RetryLater(AdFormat.RewardedVideo));
@@ -198,7 +209,10 @@ public sealed class AdsManager : Component
         {
             rewarded = false;
             if (GameManager.Instance is { } game)
+            {
                 game.SearchNum = game.SearchNum + RewardSearchNum;
+                Log.Info($"{RewardedMessage}: {RewardSearchNum} hints granted, {game.SearchNum} now");
+            }
         }
         // The hint offer goes away whether or not the video paid.
         var offer = TimeModeManager.instance?.SearchPopups;

@@ -4,6 +4,7 @@ using Twinlink.Foundation;
 using Twinlink.Game;
 using Twinlink.Engine;
 using Twinlink.Screens;
+using Twinlink.Services;
 using Twinlink.Tests.Assets;
 using Twinlink.View;
 
@@ -99,9 +100,28 @@ internal sealed class BoardRig : IDisposable
         Map.Initialize(board, Manager, strategy);
     }
 
-    /// <summary>Presses the level-complete panel's "Next" where the player would.</summary>
-    public void PressNext() =>
+    /// <summary>Where the house interstitial's "Close" is on the virtual screen.</summary>
+    public static readonly Vector2 InterstitialClosePoint = new(270, 716);
+
+    /// <summary>
+    /// Presses the level-complete panel's "Next" where the player would: first the "Close" of the
+    /// interstitial that a level end shows over the panel once an ad has loaded.
+    /// </summary>
+    public void PressNext()
+    {
+        CloseInterstitial();
         Host.Tap(LevelCompletePanel.NextButtonArea.Position + LevelCompletePanel.NextButtonArea.Size / 2);
+    }
+
+    /// <summary>Taps the shown interstitial's "Close"; the interstitial must then be gone.</summary>
+    public void CloseInterstitial()
+    {
+        if (GameObject.Find(HouseAdViews.InterstitialName) is null)
+            return;
+        Host.Tap(InterstitialClosePoint);
+        if (GameObject.Find(HouseAdViews.InterstitialName) is not null)
+            throw new InvalidOperationException("the interstitial's Close did not close it");
+    }
 
     public int Count(string clip) => Sounds.Count(s => s == clip);
 
