@@ -77,7 +77,7 @@ public sealed partial class KillDuringPlayTest(ITestOutputHelper output) : IDisp
     }
 
     // The pairs of the seeded first board in an order that clears it (level 1 moves no tile), two
-    // clicks a pair, a move every 24 frames.
+    // clicks a pair, a move every 30 frames (a click during the 0.25 s removal is not taken).
     private static string PlayScript(BoardWindowTest.Layout layout)
     {
         using var rig = new BoardRig(Seed);
@@ -93,7 +93,7 @@ public sealed partial class KillDuringPlayTest(ITestOutputHelper output) : IDisp
                 script.Append(CultureInfo.InvariantCulture, $"{frame + delay} click {at.X:F0} {at.Y:F0}\n");
                 matrix[cell.row, cell.col] = Consts.NotBarrier;
             }
-            frame += 24;
+            frame += 30;
         }
         return script.ToString();
     }
