@@ -25,7 +25,9 @@ public sealed class TimeModeWindowTest : IDisposable
     private const int Seed = 4242;
     private const string NormalButton = "106 351";
     private readonly string scratch = Directory.CreateTempSubdirectory("twinlink-journey-window-").FullName;
-    private int grabs;
+    private WindowGrabs? grabs;
+
+    private WindowGrabs Grabber => grabs ??= new WindowGrabs(scratch);
 
     public void Dispose() => Directory.Delete(scratch, recursive: true);
 
@@ -51,41 +53,12 @@ public sealed class TimeModeWindowTest : IDisposable
         return (rig.ScreenPoint(first.row, first.col), rig.ScreenPoint(second.row, second.col), panel, resume);
     }
 
-    private PngImage Grab(WindowManager wm, string window)
-    {
-        var path = Path.Combine(scratch, $"grab-{grabs++}.png");
-        X11Tool.Run(wm.Display, "import", "-window", window, "PNG24:" + path);
-        var image = PngImage.Read(path);
-        Assert.Equal((540, 960), (image.Width, image.Height));
-        return image;
-    }
+    private PngImage Grab(WindowManager wm, string window) => Grabber.Grab(wm, window);
 
-    /// <summary>Grabs the window until <paramref name="shows"/> holds, for up to a few seconds; the last grab either way.</summary>
-    private PngImage GrabUntil(WindowManager wm, string window, Func<PngImage, bool> shows)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(8);
-        var image = Grab(wm, window);
-        while (!shows(image) && DateTime.UtcNow < deadline)
-        {
-            Thread.Sleep(100);
-            image = Grab(wm, window);
-        }
-        return image;
-    }
+    private PngImage GrabUntil(WindowManager wm, string window, Func<PngImage, bool> shows) => Grabber.GrabUntil(wm, window, shows);
 
-    /// <summary>The share of the rectangle's pixels that <paramref name="match"/> accepts.</summary>
-    private static double Share(PngImage image, RectF area, Func<(byte R, byte G, byte B), bool> match)
-    {
-        int all = 0, hits = 0;
-        for (var y = (int)area.Y; y < (int)(area.Y + area.Height); y++)
-            for (var x = (int)area.X; x < (int)(area.X + area.Width); x++)
-            {
-                all++;
-                if (match(image[x, y]))
-                    hits++;
-            }
-        return (double)hits / all;
-    }
+    private static double Share(PngImage image, RectF area, Func<(byte R, byte G, byte B), bool> match) =>
+        WindowGrabs.Share(image, area, match);
 
     private static Func<(byte R, byte G, byte B), bool> Near(Color colour, int within) =>
         p => Math.Abs(p.R - colour.R) + Math.Abs(p.G - colour.G) + Math.Abs(p.B - colour.B) < within;
