@@ -14,12 +14,15 @@ namespace Twinlink.Tests.Reliability;
 /// Random input over the time-mode screen and its popups and panels: taps on tiles, on the controls and
 /// anywhere, the back key, window pauses and resumes, with the invariants checked at every frame. Each
 /// seed is replayable; a failure names its seed and input. TWINLINK_MONKEY_INPUTS sets the total of a
-/// full run.
+/// full run, TWINLINK_MONKEY_SEED the first seed (with 5000 inputs: that seed alone).
 /// </summary>
 [Collection("Singletons")]
 public sealed class MonkeyTest(ITestOutputHelper output)
 {
     public const string InputsVariable = "TWINLINK_MONKEY_INPUTS";
+
+    /// <summary>Replays one seed (the one a failure named) instead of seeds from 1 on.</summary>
+    public const string SeedVariable = "TWINLINK_MONKEY_SEED";
     private const int DefaultInputs = 5_000;
     private const int InputsPerSeed = 5_000;
 
@@ -31,7 +34,8 @@ public sealed class MonkeyTest(ITestOutputHelper output)
         var games = 0;
         var losses = 0;
         var started = DateTime.UtcNow;
-        for (var seed = 1; done < total; seed++)
+        var first = SoakTest.Levels(SeedVariable, 1);
+        for (var seed = first; done < total; seed++)
         {
             var count = Math.Min(InputsPerSeed, total - done);
             var (seedGames, seedLosses) = RunSeed(seed, count);

@@ -45,7 +45,8 @@ internal sealed class RunInvariants(HeadlessHost host)
             var record = Settings.ReadSavedGame();
             var problem = SavedGameCheck.FindProblem(record.Level, record.Score, record.RemainTime, record.SearchNum,
                 record.ShuffeNum, record.PairNum, record.TimeNum, record.Matrix, manager.row, manager.col);
-            Assert.True(problem is null, $"{when}: the offered record cannot be resumed: {problem}");
+            Assert.True(problem is null, $"{when}: the offered record cannot be resumed: {problem} (slot {Settings.SaveMode}, " +
+                $"record of difficulty {record.DifficultLevel}, the running game's {manager.difficultLevel}, state {manager.State})");
         }
     }
 
