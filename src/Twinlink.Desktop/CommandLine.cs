@@ -41,6 +41,8 @@ public sealed record CommandLine
                 "hard" => line with { Difficulty = DifficultLevel.Hard, Mode = line.Mode ?? GameMode.Time },
                 _ => Refuse($"needs 'normal' or 'hard', not '{value}'"),
             }),
+        new("--autoplay", null, "let the game play itself by taps (pairs, Next, Play again); implies --mode time; the mouse still works", (line, _) =>
+            line with { Autoplay = true, Mode = line.Mode ?? GameMode.Time }),
         new("--script", "FILE", """
             scripted input, one event a line: '<frame> click <x> <y>',
             '<frame> key escape', '<frame> close', '<frame> suspend',
@@ -77,6 +79,9 @@ public sealed record CommandLine
     public int WindowHeight { get; init; } = 960;
     public bool Fullscreen { get; init; }
     public bool Mute { get; init; }
+
+    /// <summary>The autoplayer taps the time-mode game (--autoplay); replayable with --seed.</summary>
+    public bool Autoplay { get; init; }
     public string? ScriptPath { get; init; }
     public IReadOnlyList<(string Path, int Frame)> Screenshots { get; init; } = [];
     public int? FrameLimit { get; init; }

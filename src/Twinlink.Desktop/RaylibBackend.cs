@@ -54,6 +54,8 @@ internal sealed class RaylibBackend : IHostBackend
     private TimeSpan nextFrameAt;
     private TimeSpan lastFrameAt;
     private float wheel;
+    private readonly Queue<Vector2> syntheticClicks = new();
+    private bool syntheticHeld;
 
     private RaylibBackend(WindowSettings settings)
     {
@@ -137,7 +139,7 @@ internal sealed class RaylibBackend : IHostBackend
             Log.Info($"{signals.First} received: quitting");
         QuitRequested |= signals.Received;
 
-        Input = settings.Script != null ? ScriptedInput() : DeviceInput();
+        Input = WithSyntheticClick(settings.Script != null ? ScriptedInput() : DeviceInput());
         bool lostWindow = Raylib.IsWindowMinimized() || (settings.Script == null && !Raylib.IsWindowFocused());
         bool suspended = lostWindow || scriptSuspended;
         if (suspended != Suspended)
@@ -199,6 +201,26 @@ internal sealed class RaylibBackend : IHostBackend
         {
             WheelDelta = scrolled,
         };
+    }
+
+    /// <summary>
+    /// Queues a click at <paramref name="point"/> (virtual pixels), given to the game like a scripted one:
+    /// pressed for a frame, released on the next. The autoplayer taps through this.
+    /// </summary>
+    public void QueueClick(Vector2 point) => syntheticClicks.Enqueue(point);
+
+    // A queued click waits while the real pointer is busy, so the mouse keeps working beside it.
+    private InputSnapshot WithSyntheticClick(InputSnapshot input)
+    {
+        if (syntheticHeld)
+        {
+            syntheticHeld = false;
+            return input with { PointerReleased = true };
+        }
+        if (syntheticClicks.Count == 0 || input.PointerPressed || input.PointerDown || input.PointerReleased)
+            return input;
+        syntheticHeld = true;
+        return input with { PointerPressed = true, PointerDown = true, PointerPosition = syntheticClicks.Dequeue() };
     }
 
     // A scripted click holds the pointer down for its frame and lets go on the next, like a quick tap.

@@ -21,7 +21,9 @@ namespace Twinlink.Tests.Desktop;
 public sealed partial class KillDuringPlayTest(ITestOutputHelper output) : IDisposable
 {
     private const int Seed = 4242;
-    private const int Trials = 50;
+    /// <summary>Kills of a run; a full run sets more.</summary>
+    public const string KillsVariable = "TWINLINK_KILLS";
+    private static readonly int Trials = Reliability.SoakTest.Levels(KillsVariable, 50);
     private readonly string scratch = Directory.CreateTempSubdirectory("twinlink-kill-").FullName;
 
     public void Dispose() => Directory.Delete(scratch, recursive: true);
