@@ -3,6 +3,7 @@ using Twinlink.Board;
 using Twinlink.Engine;
 using Twinlink.Game;
 using Twinlink.Screens.Frames;
+using Twinlink.Services;
 using Twinlink.View;
 
 namespace Twinlink.Screens;
@@ -90,6 +91,12 @@ public sealed class AutoPlayer : Component
         }
         if (manager.isPause || HUD1.Instance?.Current is not null)
             return null;
+        // The house interstitial of a level end covers the panel until the player closes it.
+        if (GameObject.Find(HouseAdViews.InterstitialName) is { } ad && ad.Transform.Find(HouseAdViews.CloseName) is { } close)
+        {
+            pair = null;
+            return Centre(close.GameObject);
+        }
         if (manager.State == GameState.EndLevel && manager.levelCompletepanel is { ActiveInHierarchy: true })
         {
             NextPresses++;
