@@ -48,7 +48,14 @@ measure() {
         END { printf "%.3f %.1f %.3f\n", u+s, r/1024, w }' "$WORK/time.txt" > "$out"
 }
 
-game() { RUN=$((RUN + 1)); measure "$1" dotnet "$GAME" --mute --data-dir "$WORK/data$RUN" "${@:2}"; }
+# The game logs how many frames it showed again unchanged instead of drawing them; appended to OUT.
+game() {
+    RUN=$((RUN + 1))
+    measure "$1" dotnet "$GAME" --mute --data-dir "$WORK/data$RUN" "${@:2}"
+    local repeated
+    repeated=$(sed -n 's/.*window closed after [0-9]* frames (\([0-9]*\) repeated).*/\1/p' "$WORK/data$RUN/twinlink.log" | tail -1)
+    echo "$(cat "$1") ${repeated:-0}" > "$1"
+}
 empty() { measure "$1" dotnet "$EMPTY" "$2"; }
 
 median() { sort -g | awk '{a[NR]=$1} END { print (NR % 2) ? a[(NR+1)/2] : (a[NR/2] + a[NR/2+1]) / 2 }'; }
@@ -60,20 +67,22 @@ bench_case() {
     for i in $(seq "$PAIRS"); do
         game "$WORK/g" --frames "$frames" "$@"
         empty "$WORK/e" "$frames"
+        # Columns: game cpu rss wall repeated, then empty cpu rss wall.
         echo "$(cat "$WORK/g") $(cat "$WORK/e")" >> "$WORK/rows"
-        echo "  $name pair $i: game $(cat "$WORK/g") | empty $(cat "$WORK/e")  (cpu s, rss MiB, wall s)" >&2
+        echo "  $name pair $i: game $(cat "$WORK/g") | empty $(cat "$WORK/e")  (cpu s, rss MiB, wall s[, frames repeated])" >&2
     done
     local gc ec r gr er gw ew wr
     gc=$(awk '{print $1}' "$WORK/rows" | median)
-    ec=$(awk '{print $4}' "$WORK/rows" | median)
-    r=$(awk '{print $1 / $4}' "$WORK/rows" | median)
+    ec=$(awk '{print $5}' "$WORK/rows" | median)
+    r=$(awk '{print $1 / $5}' "$WORK/rows" | median)
     gr=$(awk '{print $2}' "$WORK/rows" | median)
-    er=$(awk '{print $5}' "$WORK/rows" | median)
+    er=$(awk '{print $6}' "$WORK/rows" | median)
     gw=$(awk '{print $3}' "$WORK/rows" | median)
-    ew=$(awk '{print $6}' "$WORK/rows" | median)
-    wr=$(awk '{print $3 / $6}' "$WORK/rows" | median)
-    printf "| %s | %.2f | %.2f | %.2f | %.0f | %.0f | %+.0f | %.2f | %.2f | %.2f |\n" \
-        "$name" "$gc" "$ec" "$r" "$gr" "$er" "$(awk -v a="$gr" -v b="$er" 'BEGIN{print a-b}')" "$gw" "$ew" "$wr" >> "$WORK/table"
+    ew=$(awk '{print $7}' "$WORK/rows" | median)
+    wr=$(awk '{print $3 / $7}' "$WORK/rows" | median)
+    rep=$(awk '{print $4}' "$WORK/rows" | median)
+    printf "| %s | %.2f | %.2f | %.2f | %.0f | %.0f | %+.0f | %.2f | %.2f | %.2f | %.0f |\n" \
+        "$name" "$gc" "$ec" "$r" "$gr" "$er" "$(awk -v a="$gr" -v b="$er" 'BEGIN{print a-b}')" "$gw" "$ew" "$wr" "$rep" >> "$WORK/table"
 }
 
 : > "$WORK/table"
@@ -85,6 +94,6 @@ bench_case "start to exit, 1 frame (home screen)" 1
 echo
 echo "$PAIRS pairs, medians; ratio = median of the pairs' game/empty ratios; CPU = user + system"
 echo
-echo "| case | game CPU-s | empty CPU-s | CPU ratio | game peak RSS MiB | empty peak RSS MiB | RSS difference MiB | game wall s | empty wall s | wall ratio |"
-echo "|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|"
+echo "| case | game CPU-s | empty CPU-s | CPU ratio | game peak RSS MiB | empty peak RSS MiB | RSS difference MiB | game wall s | empty wall s | wall ratio | game frames repeated |"
+echo "|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|"
 cat "$WORK/table"
