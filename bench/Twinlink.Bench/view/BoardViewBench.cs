@@ -51,7 +51,7 @@ public class BoardViewBench
         return map.cells.Count;
     }
 
-    private static string AssetRoot()
+    internal static string AssetRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
