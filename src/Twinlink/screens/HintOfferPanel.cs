@@ -22,10 +22,7 @@ public static class HintOfferPanel
 
     public static GameObject Build(Transform parent, Font font, TimeModeManager manager)
     {
-        var dimmer = ScreenKit.Dimmer(parent, "SearchPopups", Palette.Dim);
-        var panel = dimmer.Transform;
-        ScreenKit.Panel(panel, "Card", Place.TopLeft(new Vector2(70, 300), new Vector2(400, 340)), Palette.Paper);
-        ScreenKit.Label(panel, "Title", Title, font, TextSize.Large, Palette.Ink, Place.TopLeft(new Vector2(70, 340), new Vector2(400, 64)));
+        var panel = ScreenKit.CardPanel(parent, "SearchPopups", Title, font);
         ScreenKit.Label(panel, "Body", Body, font, TextSize.Small, Palette.Ink, Place.TopLeft(new Vector2(90, 410), new Vector2(360, 90)));
 
         // The time screen's rewarded video: three hints once watched to the end, through the ads.
@@ -43,7 +40,7 @@ public static class HintOfferPanel
                 manager.ClickOnExit();
             }, pressedScale: 0.95f);
 
-        dimmer.GameObject.SetActive(false);
-        return dimmer.GameObject;
+        panel.GameObject.SetActive(false);
+        return panel.GameObject;
     }
 }

@@ -27,15 +27,8 @@ public sealed class HomeScene : BaseScene
     /// <summary>The rate and share actions the screen's buttons reach through <see cref="rate"/> and <see cref="ShareIntent"/>.</summary>
     public HomeServices? services;
 
-    /// <summary>The screen each mode is played on; a mode missing here loads nothing.</summary>
-    public static string? ScreenOf(GameMode mode) => mode switch
-    {
-        GameMode.Leisure => "LeisureModeScene",
-        GameMode.Time => TimeModeScene.ScreenName,
-        GameMode.Challenge => "ChallengeModeScene",
-        GameMode.Survival => "SurvivalModeScene",
-        _ => null,
-    };
+    /// <summary>The screen each mode is played on; a value outside the modes loads nothing.</summary>
+    public static string? ScreenOf(GameMode mode) => Enum.IsDefined(mode) ? GameScreens.ScreenOf(mode) : null;
 
     /// <summary>The save slot of a mode's board (time mode keeps slots 0 and 1).</summary>
     public static int SlotOf(GameMode mode, DifficultLevel board) => SaveSlots.Of(mode, board);
@@ -110,9 +103,7 @@ public sealed class HomeScene : BaseScene
     {
         if (ScreenOf(mode) is not { } screen)
             return;
-        var options = GeneralOptions.Create("difficultLevel", difficulty, "gameMode", mode, "isSavedGame", isSavedGame,
-            "offerResume", !isSavedGame);
-        SceneManager.LoadScene(screen, options);
+        SceneManager.LoadScene(screen, GameScreens.Options(mode, difficulty, isSavedGame, offerResume: !isSavedGame));
     }
 
     public void OnPlayClick() => Click();

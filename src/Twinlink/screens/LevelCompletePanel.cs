@@ -25,13 +25,9 @@ public sealed class LevelCompletePanel : Component
 
     public static GameObject Build(Transform parent, Font font, GameManager manager)
     {
-        var dimmer = ScreenKit.Dimmer(parent, "LevelCompletePanel", Palette.Dim);
-        var panel = dimmer.Transform;
-        ScreenKit.Panel(panel, "Card", Place.TopLeft(new Vector2(70, 300), new Vector2(400, 340)), Palette.Paper);
-        ScreenKit.Label(panel, "Title", Title, font, TextSize.Large, Palette.Ink, Place.TopLeft(new Vector2(70, 340), new Vector2(400, 64)));
+        var panel = ScreenKit.CardPanel(parent, "LevelCompletePanel", Title, font);
         var score = ScreenKit.Label(panel, "Score", "", font, TextSize.Heading, Palette.Ink,
             Place.TopLeft(new Vector2(70, 420), new Vector2(400, 80)));
-        // RippleButton replaces the kit button once the popups bring it.
         var next = ScreenKit.Button(panel, "Next", Place.TopLeft(NextButtonArea.Position, NextButtonArea.Size), NextText, font,
             TextSize.Medium, Palette.GameButton, () =>
             {
@@ -39,12 +35,12 @@ public sealed class LevelCompletePanel : Component
                 manager.ClickOnNext();
             }, pressedScale: 0.95f);
 
-        dimmer.GameObject.SetActive(false);
-        var component = dimmer.GameObject.AddComponent<LevelCompletePanel>();
+        panel.GameObject.SetActive(false);
+        var component = panel.GameObject.AddComponent<LevelCompletePanel>();
         component.gameManager = manager;
         component.scoreLabel = score;
         component.NextButton = next.Button;
-        return dimmer.GameObject;
+        return panel.GameObject;
     }
 
     public override void OnEnable()

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Twinlink.Engine;
 
 namespace Twinlink.Screens.Kit;
@@ -78,6 +79,19 @@ public static class ScreenKit
     }
 
     /// <summary>An empty interface object placed in its parent.</summary>
+    /// <summary>
+    /// A panel of the game screen over the dimmed board: the dimmer named <paramref name="name"/>, a paper
+    /// card in the middle and its title. The returned transform is the dimmer's, which the panel's own
+    /// texts and buttons go under.
+    /// </summary>
+    public static Transform CardPanel(Transform parent, string name, string title, Font font)
+    {
+        var panel = Dimmer(parent, name, Palette.Dim).Transform;
+        Panel(panel, "Card", Place.TopLeft(new Vector2(70, 300), new Vector2(400, 340)), Palette.Paper);
+        Label(panel, "Title", title, font, TextSize.Large, Palette.Ink, Place.TopLeft(new Vector2(70, 340), new Vector2(400, 64)));
+        return panel;
+    }
+
     public static GameObject Element(Transform parent, string name, Place place)
     {
         var element = new GameObject(name, parent);
