@@ -46,6 +46,9 @@ internal sealed class RaylibBackend : IHostBackend
     private bool disposed;
     private readonly ButtonLatch mouse = new();
     private readonly ButtonLatch escape = new();
+    private readonly ButtonLatch secondary = new();
+    private ulong keysPressed;
+    private ulong scriptKeysHeld;
     private readonly X11RawButtons? rawButtons;
     private readonly QuitSignals signals = QuitSignals.Register();
     private bool closeSeen;
@@ -180,13 +183,19 @@ internal sealed class RaylibBackend : IHostBackend
         if (rawButtons != null)
         {
             // A press counts only over the window; a release always does, wherever the pointer went.
-            rawButtons.Drain(down => mouse.Observe(down && Raylib.IsCursorOnScreen()));
+            rawButtons.Drain((button, down) =>
+                (button == X11RawButtons.LeftButton ? mouse : secondary).Observe(down && Raylib.IsCursorOnScreen()));
         }
         else
         {
             mouse.Observe(Raylib.IsMouseButtonDown(MouseButton.Left));
+            secondary.Observe(Raylib.IsMouseButtonDown(MouseButton.Right));
         }
         escape.Observe(Raylib.IsKeyDown(KeyboardKey.Escape));
+        // raylib empties its queue of pressed keys at every poll, so it is read after each one.
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            keysPressed |= KeyMask.Of(RaylibKeys.ToGame((KeyboardKey)key));
+        keysPressed |= RaylibKeys.Repeated();
         wheel += Raylib.GetMouseWheelMove();
     }
 
@@ -195,11 +204,20 @@ internal sealed class RaylibBackend : IHostBackend
         var position = renderer.Letterbox.WindowToVirtual(Raylib.GetMousePosition());
         var (pressed, released) = mouse.TakeFrame();
         var (escapeDown, escapeUp) = escape.TakeFrame();
+        var (secondaryPressed, _) = secondary.TakeFrame();
         float scrolled = wheel;
         wheel = 0;
+        ulong held = RaylibKeys.Held();
+        ulong previous = Input.KeysHeld;
+        ulong typed = keysPressed & ~KeyMask.Of(KeyCode.Escape);
+        keysPressed = 0;
         return new InputSnapshot(pressed, mouse.Down, released, position, escapeDown, escapeUp)
         {
             WheelDelta = scrolled,
+            KeysPressed = typed,
+            KeysHeld = held | typed,
+            KeysReleased = previous & ~held,
+            SecondaryPressed = secondaryPressed,
         };
     }
 
@@ -226,9 +244,11 @@ internal sealed class RaylibBackend : IHostBackend
     // A scripted click holds the pointer down for its frame and lets go on the next, like a quick tap.
     private InputSnapshot ScriptedInput()
     {
-        bool pressed = false, released = scriptPointerHeld, escapeDown = false, escapeUp = scriptEscapeHeld;
+        bool pressed = false, released = scriptPointerHeld, escapeDown = false, escapeUp = scriptEscapeHeld, secondaryPressed = false;
         var position = Input.PointerPosition;
         scriptPointerHeld = scriptEscapeHeld = false;
+        ulong keysUp = scriptKeysHeld, keysDown = 0, held = 0;
+        scriptKeysHeld = 0;
         foreach (var e in settings.Script!.At(Frame))
         {
             switch (e.Action)
@@ -239,6 +259,14 @@ internal sealed class RaylibBackend : IHostBackend
                     break;
                 case ScriptAction.Escape:
                     escapeDown = scriptEscapeHeld = true;
+                    break;
+                case ScriptAction.Key:
+                    keysDown |= KeyMask.Of(e.Key);
+                    held |= KeyMask.Of(e.Key) | e.Modifiers;
+                    break;
+                case ScriptAction.RightClick:
+                    secondaryPressed = true;
+                    position = e.Position;
                     break;
                 case ScriptAction.Close:
                     scriptClosed = true;
@@ -251,7 +279,14 @@ internal sealed class RaylibBackend : IHostBackend
                     break;
             }
         }
-        return new InputSnapshot(pressed, pressed, released && !pressed, position, escapeDown, escapeUp && !escapeDown);
+        scriptKeysHeld = held;
+        return new InputSnapshot(pressed, pressed, released && !pressed, position, escapeDown, escapeUp && !escapeDown)
+        {
+            KeysPressed = keysDown,
+            KeysHeld = held,
+            KeysReleased = keysUp & ~held,
+            SecondaryPressed = secondaryPressed,
+        };
     }
 
     public void OpenUrl(string url)

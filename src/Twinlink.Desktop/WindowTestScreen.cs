@@ -83,6 +83,13 @@ internal static class WindowTestScreen
         {
             if (Input.GetKeyDown(KeyCode.Escape))
                 Log.Info("window-test: escape");
+            foreach (var key in Enum.GetValues<KeyCode>())
+            {
+                if (key != KeyCode.Escape && Input.GetKeyDown(key))
+                    Log.Info($"window-test: key {key}{(Input.Control ? " with ctrl" : "")}{(Input.Shift ? " with shift" : "")}");
+            }
+            if (Input.GetMouseButtonDown(1))
+                Log.Info($"window-test: right click at {Input.MousePosition.X:0} {Input.MousePosition.Y:0}");
         }
 
         public override void OnApplicationPause(bool paused) =>

@@ -15,7 +15,8 @@ internal sealed unsafe class X11RawButtons : IDisposable
     private const int XIRawButtonPress = 15;
     private const int XIRawButtonRelease = 16;
     private const int XIAllMasterDevices = 1;
-    private const int LeftButton = 1;
+    public const int LeftButton = 1;
+    public const int RightButton = 3;
 
     // An XEvent is a union of 24 longs.
     private const int XEventSize = 24 * 8;
@@ -77,9 +78,10 @@ internal sealed unsafe class X11RawButtons : IDisposable
     }
 
     /// <summary>
-    /// Reads every event waiting and reports the left button's changes in order (true = pressed).
+    /// Reads every event waiting and reports the left and right buttons' changes in order
+    /// (the button, 1 left or 3 right; true = pressed).
     /// </summary>
-    public void Drain(Action<bool> changed)
+    public void Drain(Action<int, bool> changed)
     {
         if (disposed)
             return;
@@ -94,8 +96,8 @@ internal sealed unsafe class X11RawButtons : IDisposable
             try
             {
                 var raw = (XIRawEvent*)cookie->Data;
-                if (raw->Detail == LeftButton && cookie->EventType is XIRawButtonPress or XIRawButtonRelease)
-                    changed(cookie->EventType == XIRawButtonPress);
+                if (raw->Detail is LeftButton or RightButton && cookie->EventType is XIRawButtonPress or XIRawButtonRelease)
+                    changed(raw->Detail, cookie->EventType == XIRawButtonPress);
             }
             finally
             {

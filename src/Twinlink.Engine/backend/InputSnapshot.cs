@@ -16,4 +16,16 @@ internal readonly record struct InputSnapshot(
 {
     /// <summary>Mouse wheel movement this frame; positive scrolls up (towards the top of a list).</summary>
     public float WheelDelta { get; init; }
+
+    /// <summary>Keys that went down in this frame (<see cref="KeyMask"/>); a held key's repeats count again.</summary>
+    public ulong KeysPressed { get; init; }
+
+    /// <summary>Keys held down during this frame, modifiers included.</summary>
+    public ulong KeysHeld { get; init; }
+
+    /// <summary>Keys let go in this frame.</summary>
+    public ulong KeysReleased { get; init; }
+
+    /// <summary>A press of the secondary (right) button began in this frame, at <see cref="PointerPosition"/>.</summary>
+    public bool SecondaryPressed { get; init; }
 }

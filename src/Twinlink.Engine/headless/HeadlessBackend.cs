@@ -94,6 +94,21 @@ internal sealed class HeadlessBackend : IHostBackend
         inputs.Enqueue(new InputSnapshot(false, false, false, pointer, false, true));
     }
 
+    /// <summary>
+    /// Queues <paramref name="key"/> going down in one frame (with <paramref name="modifiers"/> held)
+    /// and up in the next. Escape goes through <see cref="QueueEscape"/>.
+    /// </summary>
+    public void QueueKey(KeyCode key, params KeyCode[] modifiers)
+    {
+        ulong held = KeyMask.Of(modifiers) | KeyMask.Of(key);
+        inputs.Enqueue(new InputSnapshot(false, false, false, pointer, false, false) { KeysPressed = KeyMask.Of(key), KeysHeld = held });
+        inputs.Enqueue(new InputSnapshot(false, false, false, pointer, false, false) { KeysReleased = held });
+    }
+
+    /// <summary>Queues a press of the secondary (right) button at <paramref name="point"/>.</summary>
+    public void QueueSecondaryClick(Vector2 point) =>
+        inputs.Enqueue(new InputSnapshot(false, false, false, point, false, false) { SecondaryPressed = true });
+
     public void OpenUrl(string url) => OpenedUrls.Add(url);
 
     public void SetClipboardText(string text) => Clipboard = text;

@@ -128,6 +128,26 @@ public sealed class HeadlessHost : GameHost
         StepFrames(2);
     }
 
+    /// <summary>
+    /// <paramref name="key"/> down in the next frame (with <paramref name="modifiers"/> held) and up in
+    /// the one after; runs both.
+    /// </summary>
+    public void PressKey(KeyCode key, params KeyCode[] modifiers)
+    {
+        if (key == KeyCode.Escape)
+            Headless.QueueEscape();
+        else
+            Headless.QueueKey(key, modifiers);
+        StepFrames(2);
+    }
+
+    /// <summary>A right click at <paramref name="point"/> in the next frame; runs it.</summary>
+    public void RightClick(Vector2 point)
+    {
+        Headless.QueueSecondaryClick(point);
+        StepFrames(1);
+    }
+
     /// <summary>Minimises the window (the application pauses) and runs one frame.</summary>
     public void Suspend()
     {

@@ -116,9 +116,14 @@ public sealed class RaylibBackendTest : IDisposable
     [DesktopFact(DesktopNeeds.Display)]
     public void PauseResumeEscapeAndCloseReachTheGameInOrderAndTheLogIsWritten()
     {
-        var run = RunWindow("10 key escape\n20 suspend\n30 resume\n40 close\n", "--screen", "WindowTest", "--frames", "600");
+        var run = RunWindow("10 key escape\n12 key ctrl+z\n14 key shift+tab\n16 key F11\n18 rightclick 100 200\n20 suspend\n30 resume\n40 close\n",
+            "--screen", "WindowTest", "--frames", "600");
 
-        string[] expected = ["window-test: escape", "window-test: paused", "window-test: resumed", "window-test: quitting"];
+        string[] expected =
+        [
+            "window-test: escape", "window-test: key Z with ctrl", "window-test: key Tab with shift", "window-test: key F11",
+            "window-test: right click at 100 200", "window-test: paused", "window-test: resumed", "window-test: quitting",
+        ];
         var seen = run.LogLines.Select(l => l["twinlink: info: ".Length..]).Where(expected.Contains).ToList();
         Assert.Equal(expected, seen);
         // The close in frame 40 ended the run (frame 40 itself is not drawn), long before the frame limit.

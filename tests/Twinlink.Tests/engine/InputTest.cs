@@ -50,6 +50,39 @@ public sealed class InputTest : IDisposable
     }
 
     [Fact]
+    public void KeysWithModifiersAndTheRightButtonAreSeenInTheirFrame()
+    {
+        var probe = new GameObject("keys").AddComponent<KeyProbe>();
+        host.PressKey(KeyCode.Z, KeyCode.LeftControl);
+        host.PressKey(KeyCode.Tab, KeyCode.RightShift);
+        host.RightClick(new Vector2(30, 40));
+
+        Assert.Equal(
+            ["1 Z down ctrl", "2 Z up", "3 Tab down shift", "4 Tab up", "5 right <30, 40>"],
+            probe.Seen);
+        Assert.False(Input.GetKeyDown(KeyCode.Escape));
+    }
+
+    private sealed class KeyProbe : Behaviour
+    {
+        public List<string> Seen { get; } = [];
+
+        public override void Update()
+        {
+            var f = Time.FrameCount;
+            foreach (var key in new[] { KeyCode.Z, KeyCode.Tab })
+            {
+                if (Input.GetKeyDown(key))
+                    Seen.Add($"{f} {key} down{(Input.Control ? " ctrl" : "")}{(Input.Shift ? " shift" : "")}");
+                if (Input.GetKeyUp(key))
+                    Seen.Add($"{f} {key} up");
+            }
+            if (Input.GetMouseButtonDown(1))
+                Seen.Add($"{f} right {Input.MousePosition}");
+        }
+    }
+
+    [Fact]
     public void ApplicationSettingsAddressesAndClipboardReachTheBackend()
     {
         Application.VSyncCount = 0;
