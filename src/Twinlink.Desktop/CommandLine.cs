@@ -57,6 +57,8 @@ public sealed record CommandLine
                 ? line with { Screenshots = [.. line.Screenshots, (value[..at], frame)] }
                 : Refuse($"needs PATH@FRAME with a frame of 1 or more, not '{value}'");
         }, ForTests: true),
+        new("--screenshot-window", null, "screenshots show the whole window at its size, bars included", (line, _) =>
+            line with { ScreenshotWholeWindow = true }, ForTests: true),
         new("--frames", "N", "quit after N frames", (line, value) =>
             TryParseCount(value, out int frames) ? line with { FrameLimit = frames } : Refuse($"needs a count of 1 or more, not '{value}'"),
             ForTests: true),
@@ -84,6 +86,9 @@ public sealed record CommandLine
     public bool Autoplay { get; init; }
     public string? ScriptPath { get; init; }
     public IReadOnlyList<(string Path, int Frame)> Screenshots { get; init; } = [];
+
+    /// <summary>Screenshots keep the whole window instead of the game's frame (--screenshot-window).</summary>
+    public bool ScreenshotWholeWindow { get; init; }
     public int? FrameLimit { get; init; }
 
     /// <summary>The mode of the game to open at once (--mode, or implied by --difficulty); none: the home screen.</summary>

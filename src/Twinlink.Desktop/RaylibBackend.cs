@@ -13,7 +13,11 @@ public sealed record WindowSettings(
     bool Mute = false,
     InputScript? Script = null,
     IReadOnlyList<(string Path, int Frame)>? Screenshots = null,
-    int? FrameLimit = null);
+    int? FrameLimit = null)
+{
+    /// <summary>Screenshots keep the whole window, bars included, at the window's size.</summary>
+    public bool ScreenshotWholeWindow { get; init; }
+}
 
 /// <summary>
 /// The desktop devices on raylib: a resizable portrait window showing the 540 x 960 game between
@@ -69,7 +73,7 @@ internal sealed class RaylibBackend : IHostBackend
                 screenshots[frame] = list = [];
             list.Add(path);
         }
-        renderer = new RaylibRenderer(DesignWidth, DesignHeight);
+        renderer = new RaylibRenderer(DesignWidth, DesignHeight) { ScreenshotWholeWindow = settings.ScreenshotWholeWindow };
         audio = RaylibAudio.Open(settings.Mute);
         if (settings.Script == null)
             rawButtons = X11RawButtons.Open();

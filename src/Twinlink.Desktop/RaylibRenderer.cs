@@ -78,6 +78,9 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>PNG paths to write from the frame just drawn, before it is shown.</summary>
     public List<string> PendingScreenshots { get; } = [];
 
+    /// <summary>Screenshots keep the whole window as the player sees it, instead of the game's frame.</summary>
+    public bool ScreenshotWholeWindow { get; init; }
+
     public TextureInfo LoadTexture(string path)
     {
         if (texturesByPath.TryGetValue(path, out var known))
@@ -300,14 +303,17 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             Raylib.DrawRectangle(0, bottom, w, h - bottom, BarColor);
     }
 
-    // The frame as the game drew it, at the virtual size whatever the window's size.
+    // The frame as the game drew it, at the virtual size whatever the window's size (or the whole window).
     private void SaveFrame(string path)
     {
         var image = Raylib.LoadImageFromScreen();
-        var view = Letterbox.Viewport;
-        Raylib.ImageCrop(ref image, new Rectangle(MathF.Round(view.X), MathF.Round(view.Y), MathF.Round(view.Width), MathF.Round(view.Height)));
-        if (image.Width != virtualWidth || image.Height != virtualHeight)
-            Raylib.ImageResize(ref image, virtualWidth, virtualHeight);
+        if (!ScreenshotWholeWindow)
+        {
+            var view = Letterbox.Viewport;
+            Raylib.ImageCrop(ref image, new Rectangle(MathF.Round(view.X), MathF.Round(view.Y), MathF.Round(view.Width), MathF.Round(view.Height)));
+            if (image.Width != virtualWidth || image.Height != virtualHeight)
+                Raylib.ImageResize(ref image, virtualWidth, virtualHeight);
+        }
         try
         {
             string? folder = Path.GetDirectoryName(Path.GetFullPath(path));

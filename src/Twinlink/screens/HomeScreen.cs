@@ -31,7 +31,7 @@ public static class HomeScreen
         (GameMode.Time, "Time", "No clock: clear boards, keep your best score"),
         (GameMode.Leisure, "Leisure", "No clock, free shuffles as you score"),
         (GameMode.Challenge, "Challenge", "A fresh clock for every board"),
-        (GameMode.Survival, "Survival", "One clock for the whole game; buy items with points"),
+        (GameMode.Survival, "Survival", "One clock for all boards; points buy items"),
     ];
 
     // Card geometry, in screen pixels from the top left.
