@@ -28,7 +28,7 @@ public static class UiFocus
 
     static UiFocus() => GameHost.RegisterSingletonReset(Reset);
 
-    /// <summary>Pixels the ring stands off the control's rectangle.</summary>
+    /// <summary>Pixels between the control's rectangle and the ring's bright band.</summary>
     public const float RingGap = 4f;
 
     /// <summary>The ring's bright line and the dark edge round it, in pixels.</summary>
@@ -129,9 +129,10 @@ public static class UiFocus
         var r = rt.ScreenRect;
         if (r.Width <= 0 || r.Height <= 0)
             return;
-        Frame(renderer, Inflate(r, RingGap + RingWidth), RingEdgeWidth, RingEdgeColor);
-        Frame(renderer, Inflate(r, RingGap), RingWidth, RingColor);
-        Frame(renderer, Inflate(r, RingGap - RingEdgeWidth), RingEdgeWidth, RingEdgeColor);
+        // From the outside in: a dark edge, the bright band, a dark edge; then the gap to the control.
+        Frame(renderer, Inflate(r, RingGap + RingWidth + RingEdgeWidth), RingEdgeWidth, RingEdgeColor);
+        Frame(renderer, Inflate(r, RingGap + RingWidth), RingWidth, RingColor);
+        Frame(renderer, Inflate(r, RingGap), RingEdgeWidth, RingEdgeColor);
     }
 
     /// <summary>A band <paramref name="width"/> pixels wide just inside <paramref name="outer"/>.</summary>
@@ -207,11 +208,20 @@ public static class UiFocus
                 handler = h;
         }
         if (handler is { CanSubmit: true } && go.GetComponent<RectTransform>() is { } rt)
-            entries.Add(new Entry(go, handler, scroll, rt.ScreenRect));
+        {
+            // Off the screen (a panel slid away) is out of reach; a list's row is reached by scrolling its list.
+            var rect = rt.ScreenRect;
+            var shown = scroll is null ? rect : scroll.GameObject.GetComponent<RectTransform>()!.ScreenRect;
+            if (OnScreen(shown))
+                entries.Add(new Entry(go, handler, scroll, rect));
+        }
         var children = go.Transform.Children;
         for (var i = 0; i < children.Count; i++)
             Walk(children[i].GameObject, scroll);
     }
+
+    private static bool OnScreen(RectF r) =>
+        r.Right >= 0 && r.X < Camera.ScreenWidth && r.Bottom >= 0 && r.Y < Camera.ScreenHeight;
 
     /// <summary>Rows from the top, each from the left: a control whose middle is above the bottom of a row's first one is in that row.</summary>
     private static void SortReadingOrder()

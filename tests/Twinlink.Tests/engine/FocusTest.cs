@@ -63,12 +63,14 @@ public sealed class FocusTest : IDisposable
     }
 
     [Fact]
-    public void HiddenDisabledAndNotInteractableButtonsAreSkipped()
+    public void HiddenDisabledOffScreenAndNotInteractableButtonsAreSkipped()
     {
         MakeButton("a", 10, 10);
         MakeButton("hidden", 120, 10).GameObject.SetActive(false);
         MakeButton("off", 230, 10).Interactable = false;
         MakeButton("disabled", 340, 10).Enabled = false;
+        // Slid beyond the right edge of the 540-pixel screen.
+        MakeButton("offScreen", 560, 10);
         var panel = new GameObject("panel", canvas.Transform);
         panel.AddComponent<RectTransform>().Stretch();
         MakeButton("inHiddenPanel", 10, 300, parent: panel.Transform);
@@ -143,12 +145,18 @@ public sealed class FocusTest : IDisposable
         var ring = host.Draws.Where(IsRing).ToList();
         Assert.Equal(4, ring.Count);
         // The bright band stands off the button by the gap on every side.
+        var off = UiFocus.RingGap + UiFocus.RingWidth;
         var left = ring.Min(d => d.Dest.X);
         var right = ring.Max(d => d.Dest.X + d.Dest.Width);
         var topEdge = ring.Min(d => d.Dest.Y);
         var bottom = ring.Max(d => d.Dest.Y + d.Dest.Height);
-        Assert.Equal((100 - UiFocus.RingGap, 300 + UiFocus.RingGap), (left, right));
-        Assert.Equal((100 - UiFocus.RingGap, 180 + UiFocus.RingGap), (topEdge, bottom));
+        Assert.Equal((100 - off, 300 + off), (left, right));
+        Assert.Equal((100 - off, 180 + off), (topEdge, bottom));
+        // Its dark edges lie beside the bright band, not over it.
+        var edges = host.Draws.Where(d => d.Kind == DrawKind.Rect && d.Color == UiFocus.RingEdgeColor).ToList();
+        Assert.Equal(8, edges.Count);
+        Assert.DoesNotContain(edges, e => ring.Any(b => e.Dest.X < b.Dest.Right && b.Dest.X < e.Dest.Right
+            && e.Dest.Y < b.Dest.Bottom && b.Dest.Y < e.Dest.Bottom));
 
         host.Tap(500, 900);
         Assert.Null(UiFocus.Current);
