@@ -19,7 +19,7 @@ public partial class MapUI
     public int markedKind;
 
     /// <summary>Tint of the card faces of the marked kind.</summary>
-    public Color colorMarked = new(140, 200, 255);
+    public Color colorMarked = new(120, 185, 255);
 
     private bool cursorShown;
     private Vector2 lastPointer;
