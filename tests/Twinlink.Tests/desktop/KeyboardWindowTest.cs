@@ -83,12 +83,8 @@ public sealed class KeyboardWindowTest : IDisposable
             string window = wm.WindowOf(game);
             game.WaitForLine(l => l.EndsWith("game saved: level 1, 25 pairs left, score 0", StringComparison.Ordinal));
             wm.Xdotool("windowactivate", "--sync", window);
-            // Keys of one frame fold into one press: one key a call, a little apart.
-            void Key(string key)
-            {
-                wm.Xdotool("key", key);
-                Thread.Sleep(60);
-            }
+            // Keys typed quicker than the frames are handed to the game one a frame, so none needs a pause.
+            void Key(params string[] keys) => wm.Xdotool(["key", "--delay", "1", .. keys]);
 
             var before = grabs.Grab(wm, window);
             Key("Down");
@@ -96,16 +92,11 @@ public sealed class KeyboardWindowTest : IDisposable
             Assert.True(WindowGrabs.Share(shown, layout.StartCell, Cyan) > WindowGrabs.Share(before, layout.StartCell, Cyan) + 0.03,
                 $"no cursor on the start cell: {WindowGrabs.Share(shown, layout.StartCell, Cyan):P1} cyan, {WindowGrabs.Share(before, layout.StartCell, Cyan):P1} before");
 
-            foreach (var key in Walk(layout.Start, layout.First))
-                Key(key);
-            Key("Return");
-            foreach (var key in Walk(layout.First, layout.Second))
-                Key(key);
-            Key("space");
+            // The whole walk in one burst, a millisecond apart: several keys to a frame.
+            Key([.. Walk(layout.Start, layout.First), "Return", .. Walk(layout.First, layout.Second), "space"]);
             game.WaitForLine(l => l.Contains("game saved: level 1, 24 pairs left", StringComparison.Ordinal));
 
-            Key("Tab");
-            Key("Tab");
+            Key("Tab", "Tab");
             var ringed = grabs.GrabUntil(wm, window, i => WindowGrabs.Share(i, RingTop(layout.PauseButton), White) > 0.9);
             Assert.True(WindowGrabs.Share(ringed, RingTop(layout.PauseButton), White) > 0.9,
                 $"no ring over the pause button: {WindowGrabs.Share(ringed, RingTop(layout.PauseButton), White):P0} white");
