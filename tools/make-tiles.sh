@@ -52,6 +52,7 @@ done
 
 render "$here/card.svg" 128 128 "$atlas/card.png"
 render "$here/marker.svg" 128 128 "$atlas/marker.png"
+render "$here/cursor.svg" 128 128 "$atlas/cursor.png"
 
 rm -rf "$ui"
 mkdir -p "$ui"

@@ -51,7 +51,8 @@ internal sealed class RaylibBackend : IHostBackend
     private readonly ButtonLatch mouse = new();
     private readonly ButtonLatch escape = new();
     private readonly ButtonLatch secondary = new();
-    private ulong keysPressed;
+    // Keys pressed and not yet handed to a frame, each with the modifiers held as it went down.
+    private readonly Queue<(KeyCode Key, ulong Held)> typedKeys = new();
     private ulong scriptKeysHeld;
     private readonly X11RawButtons? rawButtons;
     private readonly QuitSignals signals = QuitSignals.Register();
@@ -146,6 +147,8 @@ internal sealed class RaylibBackend : IHostBackend
             Log.Info($"{signals.First} received: quitting");
         QuitRequested |= signals.Received;
 
+        if (settings.Script != null)
+            typedKeys.Clear();
         Input = WithSyntheticClick(settings.Script != null ? ScriptedInput() : DeviceInput());
         bool lostWindow = Raylib.IsWindowMinimized() || (settings.Script == null && !Raylib.IsWindowFocused());
         bool suspended = lostWindow || scriptSuspended;
@@ -198,10 +201,33 @@ internal sealed class RaylibBackend : IHostBackend
         escape.Observe(Raylib.IsKeyDown(KeyboardKey.Escape));
         // raylib empties its queue of pressed keys at every poll, so it is read after each one.
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-            keysPressed |= KeyMask.Of(RaylibKeys.ToGame((KeyboardKey)key));
-        keysPressed |= RaylibKeys.Repeated();
+            Type(RaylibKeys.ToGame((KeyboardKey)key), repeat: false);
+        var repeated = RaylibKeys.Repeated();
+        for (var bit = 0; repeated != 0; bit++, repeated >>= 1)
+        {
+            if ((repeated & 1) != 0)
+                Type((KeyCode)bit, repeat: true);
+        }
         wheel += Raylib.GetMouseWheelMove();
     }
+
+    /// <summary>
+    /// Queues a key that went down. Escape has its own latch and the modifiers are only ever held; a
+    /// held key's repeat is dropped while its last press still waits, so holding a key builds no backlog.
+    /// </summary>
+    private void Type(KeyCode key, bool repeat)
+    {
+        if (key is KeyCode.None or KeyCode.Escape || KeyMask.Contains(Modifiers, key))
+            return;
+        if ((repeat && typedKeys.Any(k => k.Key == key)) || typedKeys.Count >= MaxTypedKeys)
+            return;
+        typedKeys.Enqueue((key, RaylibKeys.Held() & Modifiers));
+    }
+
+    private const int MaxTypedKeys = 32;
+
+    private static readonly ulong Modifiers = KeyMask.Of(KeyCode.LeftShift, KeyCode.RightShift, KeyCode.LeftControl,
+        KeyCode.RightControl, KeyCode.LeftAlt, KeyCode.RightAlt);
 
     private InputSnapshot DeviceInput()
     {
@@ -213,8 +239,14 @@ internal sealed class RaylibBackend : IHostBackend
         wheel = 0;
         ulong held = RaylibKeys.Held();
         ulong previous = Input.KeysHeld;
-        ulong typed = keysPressed & ~KeyMask.Of(KeyCode.Escape);
-        keysPressed = 0;
+        // One key a frame: keys typed quicker than the frames come are handed over one by one, so none
+        // is lost and each arrives with the modifiers held when it went down (a quick Shift+Tab).
+        ulong typed = 0;
+        if (typedKeys.TryDequeue(out var next))
+        {
+            typed = KeyMask.Of(next.Key);
+            held |= next.Held;
+        }
         return new InputSnapshot(pressed, mouse.Down, released, position, escapeDown, escapeUp)
         {
             WheelDelta = scrolled,

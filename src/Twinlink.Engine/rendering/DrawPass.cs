@@ -53,6 +53,7 @@ internal sealed class DrawPass
         CollectCanvases(host.Scene, canvases);
         foreach (var canvas in canvases)
             DrawNode(renderer, canvas.GameObject);
+        UiFocus.DrawRing(renderer);
     }
 
     internal static void CollectCanvases(SceneGraph scene, List<Canvas> into)

@@ -173,7 +173,7 @@ public class GameHost : IDisposable
     /// a quit request runs the quit sequence (OnApplicationQuit, then everything destroyed) and ends the frame;</item>
     /// <item>while paused: nothing below runs except drawing, and the clock stands still;</item>
     /// <item>input is latched; the interface handles the pointer (button down/up/click, scroll views) and sets
-    /// <see cref="Input.IsPointerOverUI"/>;</item>
+    /// <see cref="Input.IsPointerOverUI"/>; the keyboard's focus steps (Tab) or presses its control (Enter, Space);</item>
     /// <item>actions posted from other threads (<see cref="MainThread.Post"/>) run;</item>
     /// <item>an asynchronous screen load advances (activation builds the new screen; new objects are created, woken and enabled);</item>
     /// <item>Start of every enabled component that has not started;</item>
@@ -244,6 +244,7 @@ public class GameHost : IDisposable
 
         Input.Latch(Backend.Input);
         Pointer.Process(Input.Snapshot);
+        UiFocus.Process(Input.Snapshot);
         MainThread.RunPending(this);
 
         Screens.AdvanceAsync();

@@ -6,9 +6,10 @@ namespace Twinlink.Engine;
 /// A pressable control. It takes the pointer through a raycast target on its object (an
 /// <see cref="Image"/> is added when there is none) or on a child, and calls <see cref="OnDown"/>, <see cref="OnUp"/> and
 /// <see cref="OnClick"/>; while <see cref="Interactable"/> is false it ignores all three.
-/// While held it shows at <see cref="PressedScale"/> times its scale (1: no change).
+/// While held it shows at <see cref="PressedScale"/> times its scale (1: no change). The keyboard
+/// reaches it through <see cref="UiFocus"/>: Enter on it is a click.
 /// </summary>
-public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, ISubmitHandler
 {
     private Vector3 restScale;
     private bool held;
@@ -85,6 +86,10 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
         if (Interactable && IsActiveAndEnabled)
             OnClick.Invoke();
     }
+
+    bool ISubmitHandler.CanSubmit => Interactable;
+
+    void ISubmitHandler.OnSubmit() => Click();
 
     private void Release()
     {

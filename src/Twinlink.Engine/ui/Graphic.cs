@@ -17,6 +17,12 @@ public abstract class Graphic : Behaviour, IColorTarget
 
     public bool RaycastTarget { get; set; } = true;
 
+    /// <summary>
+    /// A popup's dimmer: while it is shown and takes the pointer, the keyboard's button focus stays
+    /// on what is drawn over it (<see cref="UiFocus"/>), as the pointer cannot reach what is under it.
+    /// </summary>
+    public bool Modal { get; set; }
+
     public RectTransform RectTransform =>
         rectTransform is { IsDestroyed: false } ? rectTransform : rectTransform = GameObject.GetComponent<RectTransform>()!;
 

@@ -13,7 +13,8 @@ namespace Twinlink.Screens;
 /// space the board leaves free above and below it: home, level, score and pause along the top, the
 /// countdown bar under them, and the hint, shuffle, time-item and theme controls at the bottom.
 /// The pause and theme buttons open whatever the screen binds to <see cref="openPausePopup"/> and
-/// <see cref="openThemePopup"/>; unbound, they are shown dimmed and take no press.
+/// <see cref="openThemePopup"/>; unbound, they are shown dimmed and take no press. Keys press the
+/// strip's buttons: H the hint, R or Shift+S the shuffle (S alone moves the board's cursor down), P the pause.
 /// </summary>
 public sealed class ControlsStrip : Component
 {
@@ -101,6 +102,30 @@ public sealed class ControlsStrip : Component
             font, TextSize.Medium, Palette.GameButton, () => strip.Open(strip.openThemePopup), pressedScale: 0.94f);
         strip.ThemeButton = theme.Button;
         return strip;
+    }
+
+    /// <summary>What each key does on a game screen, for a help text.</summary>
+    public static IReadOnlyList<(string Keys, string Action)> KeyLegend { get; } =
+    [
+        ("Arrows or W A S D", "move the cursor on the board"),
+        ("Enter or Space", "select the tile under the cursor, or press the focused button"),
+        ("H", "hint"),
+        ("R or Shift+S", "shuffle"),
+        ("P or Escape", "pause"),
+        ("M or right click", "mark every tile of a kind, until the next click"),
+        ("Tab, Shift+Tab", "step through the buttons"),
+    ];
+
+    public override void Update()
+    {
+        if (!Input.AnyKeyDown || UiFocus.ModalShown)
+            return;
+        if (Input.GetKeyDown(KeyCode.H))
+            HintButton?.Click();
+        else if (Input.GetKeyDown(KeyCode.R) || (Input.GetKeyDown(KeyCode.S) && Input.Shift))
+            ShuffleButton?.Click();
+        else if (Input.GetKeyDown(KeyCode.P))
+            PauseButton?.Click();
     }
 
     public override void LateUpdate()

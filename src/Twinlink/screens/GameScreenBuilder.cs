@@ -54,6 +54,9 @@ public static class GameScreenBuilder
         map.imageTarget = CreateMarker("Marker", board.Transform, 3);
         map.firstTarget = CreateMarker("FirstTarget", board.Transform, 3);
         map.secondTarget = CreateMarker("SecondTarget", board.Transform, 3);
+        // Over the selection marker, so both show on a selected tile.
+        map.keyboardCursor = CreateMarker("KeyboardCursor", board.Transform, 4, UiAssets.Cursor);
+        map.colorMarked = Palette.MarkedTint;
 
         var lineObject = new GameObject("Line", board.Transform);
         var line = lineObject.AddComponent<LineRenderer>();
@@ -121,11 +124,11 @@ public static class GameScreenBuilder
         return tile;
     }
 
-    private static GameObject CreateMarker(string name, Transform parent, int order)
+    private static GameObject CreateMarker(string name, Transform parent, int order, string picturePath = UiAssets.Marker)
     {
         var marker = new GameObject(name, parent);
         var picture = marker.AddComponent<SpriteRenderer>();
-        picture.Sprite = Resources.LoadSprite(UiAssets.Marker);
+        picture.Sprite = Resources.LoadSprite(picturePath);
         picture.SortingOrder = order;
         marker.SetActive(false);
         return marker;

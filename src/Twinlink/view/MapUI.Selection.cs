@@ -25,27 +25,36 @@ public partial class MapUI
 
     public override void Update()
     {
-        if (!Input.GetMouseButtonDown(0))
-            return;
-        var manager = gameManager;
-        if (manager is null || matrix is null || manager.State != GameState.EnterLevel || manager.isPause)
+        ReadPointerUse();
+        ReadBoardKeys();
+        if (!Input.GetMouseButtonDown(0) || !TakesTaps)
             return;
         // A press that lands on a button belongs to the button, not to the board under it.
         if (Input.IsPointerOverUI)
             return;
-        var camera = Camera.Main;
-        if (camera is null)
-            return;
+        if (CellAt(Input.MousePosition) is { } cell)
+            OnCellTapped(cell);
+    }
 
-        var p = camera.ScreenToWorldPoint(Input.MousePosition);
+    /// <summary>Taps are read only while a level is played and the game is not paused.</summary>
+    private bool TakesTaps =>
+        gameManager is { State: GameState.EnterLevel, isPause: false } && matrix is not null;
+
+    /// <summary>The interior cell under a screen point, or none (the border and outside the board).</summary>
+    private Cell? CellAt(Vector2 screenPoint)
+    {
+        var camera = Camera.Main;
+        if (camera is null || matrix is null)
+            return null;
+        var p = camera.ScreenToWorldPoint(screenPoint);
         // Truncated towards zero: a little left of or below the grid also gives 0, a border index.
         var c = (int)((p.X - minXPos + cellWidth / 2) / cellWidth);
         if (c < 1 || c > colNum - 2)
-            return;
+            return null;
         var r = (int)((p.Y - minYPos + cellHeight / 2) / cellHeight);
         if (r < 1 || r > rowNum - 2)
-            return;
-        OnCellTapped(new Cell(r, c));
+            return null;
+        return new Cell(r, c);
     }
 
     /// <summary>A tap that landed on an interior cell.</summary>
@@ -76,7 +85,7 @@ public partial class MapUI
     public void HighLightSelectedCard()
     {
         if (selectedTile)
-            SetTint(selectedTile!, Color.White);
+            SetTint(selectedTile!, RestTint(selectedTile!));
         if (firstSelectCell is null || !cells.TryGetValue(BaseUtil.GetCellId(firstSelectCell, row, col), out var tile))
             return;
         selectedTile = tile;
@@ -102,7 +111,7 @@ public partial class MapUI
     public void SetNonSelectCell(Cell? cell)
     {
         if (cell is not null && cells.TryGetValue(BaseUtil.GetCellId(cell, row, col), out var tile))
-            SetTint(tile, Color.White);
+            SetTint(tile, RestTint(tile));
         imageTarget?.SetActive(false);
     }
 

@@ -101,7 +101,10 @@ public partial class MapUI : Component, IMapView
         SizeToCell(firstTarget);
         SizeToCell(secondTarget);
         SizeToCell(imageTarget);
+        SizeToCell(keyboardCursor);
 
+        // A new board starts with nothing marked.
+        markedKind = 0;
         CreateCardBoard();
         BoardLaidOut?.Invoke(this);
     }
@@ -182,7 +185,7 @@ public partial class MapUI : Component, IMapView
         // A quarter turn still running would turn the refilled tile away again.
         Tween.Kill(tile.Transform);
         tile.Transform.LocalRotation = 0;
-        SetTint(tile, Color.White);
+        SetTint(tile, RestTint(tile));
     }
 
     /// <summary>Re-reads every tile and the score from the matrix, and drops a selection the change may have emptied.</summary>
@@ -208,6 +211,12 @@ public partial class MapUI : Component, IMapView
         var k2 = i2.type;
         SetKind(t1, i1, k2);
         SetKind(t2, i2, k1);
+        // A marked kind stays marked where it moves to.
+        if (markedKind > 0)
+        {
+            RetintUnselected(t1);
+            RetintUnselected(t2);
+        }
     }
 
     /// <summary>Gives every tile the picture of its kind from the tile set now in use.</summary>

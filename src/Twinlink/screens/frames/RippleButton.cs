@@ -11,7 +11,7 @@ namespace Twinlink.Screens.Frames;
 /// back when let go, may click, and runs <see cref="onClick"/> (with <see cref="invokeOnce"/>, once
 /// until it is enabled again). It takes the pointer through a raycast target on its object.
 /// </summary>
-public class RippleButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+public class RippleButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, ISubmitHandler
 {
     public const float ZoomOutTime = 0.1f;
 
@@ -60,7 +60,14 @@ public class RippleButton : Behaviour, IPointerDownHandler, IPointerUpHandler, I
 
     public void OnPointerUp(PointerEventData eventData) => Release();
 
-    public void OnPointerClick(PointerEventData eventData)
+    public void OnPointerClick(PointerEventData eventData) => RunClick();
+
+    bool ISubmitHandler.CanSubmit => interactable;
+
+    // Enter on the focused button is its click.
+    void ISubmitHandler.OnSubmit() => RunClick();
+
+    private void RunClick()
     {
         if (!interactable || (invokeOnce && invoked))
             return;

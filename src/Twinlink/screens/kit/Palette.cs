@@ -13,6 +13,8 @@ public static class Palette
     /// <summary>The connecting line, and the notice under the board that shares its yellow.</summary>
     public static readonly Color Line = new(255, 226, 92);
     public static readonly Color SelectedTint = new(255, 205, 90);
+    /// <summary>The card faces of the kind a right click (or M) marks.</summary>
+    public static readonly Color MarkedTint = new(120, 185, 255);
 
     // Button faces without their picture: one colour per screen, so a missing file still reads as a button.
     public static readonly Color StartButton = new(86, 168, 104);

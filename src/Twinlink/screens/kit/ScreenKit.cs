@@ -65,7 +65,7 @@ public static class ScreenKit
 
     /// <summary>
     /// A translucent graphic over the whole screen, under a popup built on it. It takes every
-    /// press, so nothing under it reacts while it is shown.
+    /// press, so nothing under it reacts while it is shown, and holds the keyboard's focus to the popup.
     /// </summary>
     public static Image Dimmer(Transform parent, string name, Color color) => Dimmer<Image>(parent, name, color);
 
@@ -75,6 +75,7 @@ public static class ScreenKit
     {
         var image = Element(parent, name, Place.Fill).AddComponent<T>();
         image.Color = color;
+        image.Modal = true;
         return image;
     }
 

@@ -10,6 +10,7 @@ public static class UiAssets
     public const string PanelFrame = "ui/panel";
     public const string Card = "Atlas/card";
     public const string Marker = "Atlas/marker";
+    public const string Cursor = "Atlas/cursor";
     public const string FirstTileSet = "Atlas/CardSprites";
 
     /// <summary>The frame's corners, in picture pixels, when the picture does not say where they end.</summary>

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Twinlink.Board;
+using Twinlink.Engine;
+using Twinlink.Foundation;
+using Twinlink.Game;
+using Twinlink.Screens;
+using Twinlink.Tests.Assets;
+
+namespace Twinlink.Tests.Screens;
+
+/// <summary>The screens' buttons from the keyboard: Tab order, popups keeping the focus, Enter.</summary>
+[Collection("Singletons")]
+public sealed class KeyboardFocusTest : IDisposable
+{
+    private readonly MemoryPrefsStore store = new();
+    private readonly List<string> sounds = [];
+    private readonly HeadlessHost host;
+
+    public KeyboardFocusTest()
+    {
+        host = new HeadlessHost(AssetFiles.Root);
+        GameRandom.Current = new SeededRandom(11);
+        Settings.Store = store;
+        GameSounds.Player = sounds.Add;
+        GameScreens.RegisterAll();
+    }
+
+    public void Dispose() => host.Dispose();
+
+    private List<string> TabThrough(int presses, bool back = false)
+    {
+        var seen = new List<string>();
+        for (var i = 0; i < presses; i++)
+        {
+            if (back)
+                host.PressKey(KeyCode.Tab, KeyCode.LeftShift);
+            else
+                host.PressKey(KeyCode.Tab);
+            seen.Add(UiFocus.Current?.Name ?? "none");
+        }
+        return seen;
+    }
+
+    private void OpenHome()
+    {
+        ScreenLoader.Load(HomeScreen.Name);
+        host.StepFrames(2);
+    }
+
+    [Fact]
+    public void TabStepsThroughTheHomeScreenInReadingOrderAndWraps()
+    {
+        // A saved normal time game shows its resume button beside its board button.
+        store.SetInt(Settings.HAS_SAVE + "0", 1);
+        OpenHome();
+        string[] order =
+        [
+            "SettingButton", "RateButton", "ShareButton", "OnlineButton",
+            "NormalButton", "TimeNormalResume", "HardButton",
+            "LeisureNormalButton", "LeisureHardButton",
+            "ChallengeNormalButton", "ChallengeHardButton",
+            "SurvivalNormalButton", "SurvivalHardButton",
+        ];
+        Assert.Equal([.. order, order[0]], TabThrough(order.Length + 1));
+        Assert.Equal(["SurvivalHardButton", "SurvivalNormalButton"], TabThrough(2, back: true));
+        // Nothing is pressed by stepping.
+        Assert.Empty(sounds);
+        Assert.Equal(HomeScreen.Name, ScreenLoader.ActiveScreenName);
+    }
+
+    [Fact]
+    public void TheSettingsDialogKeepsTheFocusWhileOpenAndEnterPressesItsButtons()
+    {
+        OpenHome();
+        Assert.Equal(["SettingButton"], TabThrough(1));
+        host.PressKey(KeyCode.Return);
+        var dialog = GameObject.Find("SettingDialog")!;
+        Assert.True(dialog.ActiveSelf);
+        // Opened from the keyboard, its first button has the focus at once.
+        Assert.Equal("MusicSwitch", UiFocus.Current?.Name);
+        Assert.Equal(["SoundSwitch", "CloseButton", "MusicSwitch"], TabThrough(3));
+        Assert.Equal(["CloseButton"], TabThrough(1, back: true));
+
+        Assert.True(Settings.MusicOn);
+        TabThrough(1);
+        host.PressKey(KeyCode.Space);
+        Assert.False(Settings.MusicOn);
+
+        TabThrough(2);
+        Assert.Equal("CloseButton", UiFocus.Current?.Name);
+        host.PressKey(KeyCode.Return);
+        host.StepSeconds(BaseScene.DialogTweenTime + 0.1f);
+        Assert.False(dialog.ActiveSelf);
+        // Back on the screen, the focus starts over from its first button.
+        Assert.Null(UiFocus.Current);
+        Assert.Equal(["SettingButton"], TabThrough(1));
+    }
+
+    [Fact]
+    public void ThePauseDialogOfAGameScreenKeepsTheFocusAndEnterResumes()
+    {
+        TimeModeScene.OpenNewGame(DifficultLevel.Normal);
+        var manager = (GameManager?)null;
+        Assert.True(host.StepUntil(() => (manager = EngineObject.FindObjectOfType<TimeModeManager>())?.State == GameState.EnterLevel, 10));
+        // The game screen's own buttons, the strip's, in reading order.
+        Assert.Equal(["HomeButton", "PauseButton", "HintButton", "ShuffleButton", "ThemeButton"], UiFocus.Reachable().Select(g => g.Name));
+
+        host.PressEscape();
+        var dialog = GameObject.Find("PauseDialog")!;
+        Assert.True(manager!.isPause);
+        Assert.Equal("ResumeButton", UiFocus.Current?.Name);
+        Assert.Equal(["ExitButton", "ResumeButton", "ExitButton"], TabThrough(3));
+        TabThrough(1);
+        host.PressKey(KeyCode.Return);
+        Assert.False(manager.isPause);
+        host.StepSeconds(BaseScene.DialogTweenTime + 0.1f);
+        Assert.False(dialog.ActiveSelf);
+        Assert.Null(UiFocus.Current);
+    }
+}
