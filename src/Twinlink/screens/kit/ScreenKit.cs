@@ -36,19 +36,42 @@ public static class ScreenKit
     /// missing), the caption over the whole face, and <paramref name="onClick"/> when given (a
     /// button whose action needs its own parts adds it to <see cref="KitButton.Button"/> later).
     /// Sounds are the caller's: some buttons click before they act, some after, some not at all.
+    /// Every button shrinks a little while held and lightens while the pointer is over it.
     /// </summary>
     public static KitButton Button(Transform parent, string name, Place place, string caption, Font font, float captionSize,
-        Color fallback, Action? onClick = null, float pressedScale = 1f, string face = UiAssets.ButtonFace)
+        Color fallback, Action? onClick = null, float pressedScale = DefaultPressedScale, string face = UiAssets.ButtonFace)
     {
         var buttonObject = Element(parent, name, place);
         var image = Picture(buttonObject, face, fallback);
         var button = buttonObject.AddComponent<Button>();
         button.PressedScale = pressedScale;
+        button.HoverHighlight = HoverHighlight(buttonObject.Transform, face);
         if (onClick is not null)
             button.OnClick.AddListener(onClick);
         var label = Label(buttonObject.Transform, "Caption", caption, font, captionSize, Palette.Text, Place.Fill);
         return new KitButton(buttonObject, image, button, label);
     }
+
+    /// <summary>How much a button shrinks while held, unless its builder says otherwise.</summary>
+    public const float DefaultPressedScale = 0.95f;
+
+    /// <summary>
+    /// The lighter face shown over a button's own while the pointer is on it: the face's shape in
+    /// translucent white (a plain translucent rectangle when that picture is missing). Made hidden,
+    /// before the button's caption and icon so they stay on top; the button shows and hides it.
+    /// </summary>
+    public static GameObject HoverHighlight(Transform button, string face)
+    {
+        var highlight = Element(button, "Hover", Place.Fill);
+        var image = highlight.AddComponent<Image>();
+        image.Sprite = Resources.LoadSprite(face + UiAssets.HoverSuffix);
+        image.Color = image.Sprite is null ? Color.White.WithAlpha(HoverFallbackAlpha) : Color.White;
+        image.RaycastTarget = false;
+        highlight.SetActive(false);
+        return highlight;
+    }
+
+    private const float HoverFallbackAlpha = 0.3f;
 
     /// <summary>A framed box: the panel picture stretched by its corners, or plain <paramref name="fallback"/>.</summary>
     public static Image Panel(Transform parent, string name, Place place, Color fallback)
