@@ -52,6 +52,9 @@ public static class ScreenKit
         return new KitButton(buttonObject, image, button, label);
     }
 
+    /// <summary>Added to a card panel's name, the layer that darkens the screen under it.</summary>
+    public const string DimSuffix = "Dim";
+
     /// <summary>How much a button shrinks while held, unless its builder says otherwise.</summary>
     public const float DefaultPressedScale = 0.95f;
 
@@ -103,13 +106,18 @@ public static class ScreenKit
 
     /// <summary>An empty interface object placed in its parent.</summary>
     /// <summary>
-    /// A panel of the game screen over the dimmed board: the dimmer named <paramref name="name"/>, a paper
-    /// card in the middle and its title. The returned transform is the dimmer's, which the panel's own
+    /// A panel of the game screen over the dimmed board: a full-screen layer named <paramref name="name"/>
+    /// that takes every press, a paper card in the middle and its title; the panel grows in when shown,
+    /// over a dimmer that comes and goes with it. The returned transform is the panel's, which its own
     /// texts and buttons go under.
     /// </summary>
     public static Transform CardPanel(Transform parent, string name, string title, Font font)
     {
-        var panel = Dimmer(parent, name, Palette.Dim).Transform;
+        // The darkened screen lies under the panel as a layer of its own, so that only the card grows in.
+        var dim = Dimmer(parent, name + DimSuffix, Palette.Dim).GameObject;
+        dim.SetActive(false);
+        var panel = Dimmer(parent, name, Color.Clear).Transform;
+        panel.GameObject.AddComponent<GrowIn>().dim = dim;
         Panel(panel, "Card", Place.TopLeft(new Vector2(70, 300), new Vector2(400, 340)), Palette.Paper);
         Label(panel, "Title", title, font, TextSize.Large, Palette.Ink, Place.TopLeft(new Vector2(70, 340), new Vector2(400, 64)));
         return panel;
