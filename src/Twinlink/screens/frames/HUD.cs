@@ -15,10 +15,6 @@ public class HUD : Behaviour, IFrameListener
     /// <summary>The dimmer's colour when the stack was made.</summary>
     public Color normalColor;
 
-    // A frame still growing in: the dimmer covers the whole screen until it is full size, as a hole
-    // cut for its full panel would leave a ring of undimmed screen around the smaller one.
-    private MonoFrame? holeWhenGrown;
-
     public IFrame? Current => frames.Count > 0 ? frames.Peek() : null;
 
     public Stack<IFrame> GetFrames() => frames;
@@ -35,12 +31,6 @@ public class HUD : Behaviour, IFrameListener
     {
         if (Input.GetKeyUp(KeyCode.Escape) && Current is { Dismissable: true } current)
             current.Dismiss(true);
-        if (holeWhenGrown is { IsGrowing: false } grown)
-        {
-            holeWhenGrown = null;
-            if (ReferenceEquals(Current, grown))
-                image?.UpdateVertices(grown.solidZone, grown.solidZoneMargin);
-        }
         OnUpdate();
     }
 
@@ -110,15 +100,12 @@ public class HUD : Behaviour, IFrameListener
     {
         foreach (var scroll in frame.GetComponentsInChildren<ScrollView>(includeInactive: true))
             scroll.Enabled = true;
-        holeWhenGrown = frame.IsGrowing ? frame : null;
-        image?.UpdateVertices(holeWhenGrown is null ? frame.solidZone : null, frame.solidZoneMargin);
+        image?.UpdateVertices(frame.solidZone, frame.solidZoneMargin);
     }
 
     public virtual void OnDismissed(MonoFrame frame)
     {
         frame.Listener = null;
-        if (ReferenceEquals(holeWhenGrown, frame))
-            holeWhenGrown = null;
         if (frames.Count > 0 && ReferenceEquals(frames.Peek(), frame))
             frames.Pop();
         if (frames.Count > 0)
@@ -136,11 +123,7 @@ public class HUD : Behaviour, IFrameListener
     {
     }
 
-    public virtual void OnResumed(MonoFrame frame)
-    {
-        holeWhenGrown = null;
-        image?.UpdateVertices(frame.solidZone, frame.solidZoneMargin);
-    }
+    public virtual void OnResumed(MonoFrame frame) => image?.UpdateVertices(frame.solidZone, frame.solidZoneMargin);
 
     private void SetDimmer(bool on)
     {

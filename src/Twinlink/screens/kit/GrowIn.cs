@@ -11,7 +11,7 @@ namespace Twinlink.Screens.Kit;
 /// </summary>
 public sealed class GrowIn : Behaviour
 {
-    public const float Duration = 0.25f;
+    public const float Duration = 0.3f;
     public const float From = 0.6f;
 
     /// <summary>The layer that darkens the screen under the panel, or none.</summary>
