@@ -102,6 +102,19 @@ public partial class MapUI
         return kind > 0 && kind == matrix[b.row, b.col];
     }
 
+    /// <summary>
+    /// Moves the marker along with a shaking tile while it is still where it was last put; once the
+    /// player has moved it to another tile (or it was hidden), it is left alone.
+    /// </summary>
+    private static GameObject? FollowWith(GameObject? marker, ref Vector3 markerAt, Vector3 to)
+    {
+        if (marker is null || !marker.ActiveSelf || marker.Transform.LocalPosition != markerAt)
+            return null;
+        marker.Transform.LocalPosition = to;
+        markerAt = to;
+        return marker;
+    }
+
     /// <summary>True while <paramref name="tile"/> shakes for an equal pair that found no path.</summary>
     public bool IsShowingNoPath(GameObject tile) => shaking.ContainsKey(tile);
 
@@ -125,20 +138,19 @@ public partial class MapUI
     private IEnumerator Shake(GameObject tile, Vector3 rest)
     {
         SetTint(tile, colorNoPath);
-        // The selection marker sits on the tile just chosen; it shakes with it.
+        // The selection marker sits on the tile just chosen; it shakes with it for as long as it stays there.
         var marker = imageTarget is { ActiveSelf: true } m && m.Transform.LocalPosition == rest ? m : null;
+        var markerAt = rest;
         for (var t = 0f; t < NoPathShakeTime; t += Time.DeltaTime)
         {
             var swing = MathF.Sin(t / NoPathShakeTime * NoPathShakeSwings * 2 * MathF.PI) * (1 - t / NoPathShakeTime);
             var at = rest + new Vector3(swing * NoPathShakeReach, 0, 0);
             tile.Transform.LocalPosition = at;
-            if (marker is not null && marker.ActiveSelf)
-                marker.Transform.LocalPosition = at;
+            marker = FollowWith(marker, ref markerAt, at);
             yield return null;
         }
         tile.Transform.LocalPosition = rest;
-        if (marker is not null && marker.ActiveSelf && marker.Transform.LocalPosition.Y == rest.Y)
-            marker.Transform.LocalPosition = rest;
+        FollowWith(marker, ref markerAt, rest);
         shaking.Remove(tile);
         // The flash ends in whatever tint the tile has earned since: selected or not.
         SetTint(tile, ReferenceEquals(tile, selectedTile) && firstSelectCell is not null ? colorPress : Color.White);

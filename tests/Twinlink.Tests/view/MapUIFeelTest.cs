@@ -75,6 +75,27 @@ public sealed class MapUIFeelTest
         }
     }
 
+    [Fact]
+    public void A_tap_elsewhere_during_the_shake_takes_the_selection_and_its_marker_away_for_good()
+    {
+        using var rig = Rig();
+        var map = rig.Map;
+        rig.TapCell(3, 3);
+        rig.PressCell(3, 7);
+        rig.Host.StepFrames(3);
+        Assert.True(map.IsShowingNoPath(rig.Tile(3, 7)));
+
+        rig.TapCell(5, 5);
+        for (var frame = 0; frame < 30; frame++)
+        {
+            Assert.Equal(rig.Tile(5, 5).Transform.LocalPosition, map.imageTarget!.Transform.LocalPosition);
+            rig.Host.StepFrames(1);
+        }
+        Assert.False(map.IsShowingNoPath(rig.Tile(3, 7)));
+        Assert.Equal((Color.White, Color.White, map.colorPress),
+            (BoardRig.TintOf(rig.Tile(3, 3)), BoardRig.TintOf(rig.Tile(3, 7)), BoardRig.TintOf(rig.Tile(5, 5))));
+    }
+
     [Theory]
     [InlineData(DifficultLevel.Normal)]   // cells twice as tall as wide: a card on its side would reach far into its neighbours
     [InlineData(DifficultLevel.Hard)]
