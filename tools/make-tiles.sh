@@ -62,6 +62,11 @@ done
 rsvg-convert -w 256 -h 96 "$here/button.svg" -o "$ui/button.png"
 rsvg-convert -w 256 -h 256 "$here/panel.svg" -o "$ui/panel.png"
 rsvg-convert -w 128 -h 128 "$here/round-button.svg" -o "$ui/round-button.png"
+# Hover highlights: each face's shape in white at 30 %, drawn over the face while the pointer is on it.
+for face in button round-button; do
+  convert "$ui/$face.png" -fill white -colorize 100 -channel A -evaluate multiply 0.3 +channel -strip \
+    -define png:exclude-chunks=date,time "PNG32:$ui/$face-hover.png"
+done
 
 # Contact sheet for a look by eye: every picture of both sets on the card face, icons on a button.
 mkdir -p "$root/docs" "$work/sheet"
@@ -71,7 +76,7 @@ for set in CardSprites CardSprites2; do
   done
 done
 for f in "$ui"/*.png; do
-  case "$(basename "$f")" in button.png|panel.png|round-button.png) continue ;; esac
+  case "$(basename "$f")" in button.png|panel.png|round-button.png|*-hover.png) continue ;; esac
   convert "$ui/round-button.png" \( "$f" -resize 80x80 \) -gravity center -compose over -composite \
     "$work/sheet/zz-ui-$(basename "$f")"
 done

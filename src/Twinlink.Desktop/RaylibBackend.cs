@@ -64,6 +64,7 @@ internal sealed class RaylibBackend : IHostBackend
     private float wheel;
     private readonly Queue<Vector2> syntheticClicks = new();
     private bool syntheticHeld;
+    private Vector2 syntheticPoint;
 
     private RaylibBackend(WindowSettings settings)
     {
@@ -269,12 +270,14 @@ internal sealed class RaylibBackend : IHostBackend
         if (syntheticHeld)
         {
             syntheticHeld = false;
-            return input with { PointerReleased = true };
+            // Let go where it was pressed: a button clicks only when the release is over it too.
+            return input with { PointerReleased = true, PointerPosition = syntheticPoint };
         }
         if (syntheticClicks.Count == 0 || input.PointerPressed || input.PointerDown || input.PointerReleased)
             return input;
         syntheticHeld = true;
-        return input with { PointerPressed = true, PointerDown = true, PointerPosition = syntheticClicks.Dequeue() };
+        syntheticPoint = syntheticClicks.Dequeue();
+        return input with { PointerPressed = true, PointerDown = true, PointerPosition = syntheticPoint };
     }
 
     // A scripted click holds the pointer down for its frame and lets go on the next, like a quick tap.

@@ -3,14 +3,15 @@ namespace Twinlink.Engine;
 /// <summary>
 /// Plays clips on its object. <see cref="Play"/> starts <see cref="Clip"/> (replacing what the
 /// source was playing), <see cref="PlayOneShot"/> mixes a clip over whatever sounds. The effective
-/// volume is <see cref="Volume"/>, or 0 while <see cref="Mute"/>; changing either reaches the
-/// sounds already playing. Without an audio device everything is silent and otherwise the same.
+/// volume is <see cref="Volume"/> times <see cref="Gain"/>, or 0 while <see cref="Mute"/>; changing
+/// any of them reaches the sounds already playing. Without an audio device everything is silent and otherwise the same.
 /// </summary>
 public sealed class AudioSource : Behaviour, IFrameTicker
 {
     private List<(VoiceId Voice, float Scale)> oneShots = [];
     private VoiceId voice;
     private float volume = 1f;
+    private float gain = 1f;
     private bool mute;
     private double delayedStart = -1;
     private bool ticking;
@@ -29,6 +30,20 @@ public sealed class AudioSource : Behaviour, IFrameTicker
         set
         {
             volume = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
+            ApplyVolume();
+        }
+    }
+
+    /// <summary>
+    /// 0..1, a fixed mix level under <see cref="Volume"/>: the part of the loudness that belongs to the
+    /// clip's place in the mix, not to the player's switch.
+    /// </summary>
+    public float Gain
+    {
+        get => gain;
+        set
+        {
+            gain = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
             ApplyVolume();
         }
     }
@@ -55,7 +70,7 @@ public sealed class AudioSource : Behaviour, IFrameTicker
         }
     }
 
-    private float EffectiveVolume => mute ? 0f : volume;
+    private float EffectiveVolume => mute ? 0f : volume * gain;
 
     private static IAudioDevice? Device => GameHost.Current?.Backend.Audio;
 

@@ -82,6 +82,9 @@ internal sealed class HeadlessBackend : IHostBackend
     /// <summary>A frame with the pointer held at <paramref name="point"/> (a drag step).</summary>
     public void QueueMove(Vector2 point) => inputs.Enqueue(new InputSnapshot(false, true, false, point, false, false));
 
+    /// <summary>A frame with the pointer moved to <paramref name="point"/> and no button held (a mouse passing over).</summary>
+    public void QueuePointerMove(Vector2 point) => inputs.Enqueue(new InputSnapshot(false, false, false, point, false, false));
+
     public void QueueRelease(Vector2 point) => inputs.Enqueue(new InputSnapshot(false, false, true, point, false, false));
 
     public void QueueWheel(Vector2 point, float notches) =>

@@ -121,6 +121,13 @@ public sealed class HeadlessHost : GameHost
 
     public void Tap(float x, float y) => Tap(new Vector2(x, y));
 
+    /// <summary>Moves the pointer to <paramref name="point"/> with no button held in the next frame; runs it.</summary>
+    public void MovePointer(Vector2 point)
+    {
+        Headless.QueuePointerMove(point);
+        StepFrames(1);
+    }
+
     /// <summary>The back key down in the next frame and up in the one after; runs both.</summary>
     public void PressEscape()
     {

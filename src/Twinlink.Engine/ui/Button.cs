@@ -6,13 +6,17 @@ namespace Twinlink.Engine;
 /// A pressable control. It takes the pointer through a raycast target on its object (an
 /// <see cref="Image"/> is added when there is none) or on a child, and calls <see cref="OnDown"/>, <see cref="OnUp"/> and
 /// <see cref="OnClick"/>; while <see cref="Interactable"/> is false it ignores all three.
-/// While held it shows at <see cref="PressedScale"/> times its scale (1: no change). The keyboard
-/// reaches it through <see cref="UiFocus"/>: Enter on it is a click.
+/// While held it shows at <see cref="PressedScale"/> times its scale (1: no change); while the
+/// pointer is over it, <see cref="HoverHighlight"/> is shown. The keyboard reaches it through
+/// <see cref="UiFocus"/>: Enter on it is a click.
 /// </summary>
-public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, ISubmitHandler
+public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, ISubmitHandler,
+    IPointerEnterHandler, IPointerExitHandler
 {
     private Vector3 restScale;
     private bool held;
+    private bool hovered;
+    private GameObject? hoverHighlight;
 
     public UiEvent OnClick { get; private set; } = new();
 
@@ -25,6 +29,20 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     public float PressedScale { get; set; } = 1f;
 
     public bool IsHeld => held;
+
+    /// <summary>The pointer is over the button (and it takes presses).</summary>
+    public bool IsHovered => hovered && Interactable;
+
+    /// <summary>An object shown only while <see cref="IsHovered"/> (a lighter face over the button's own).</summary>
+    public GameObject? HoverHighlight
+    {
+        get => hoverHighlight;
+        set
+        {
+            hoverHighlight = value;
+            ShowHover();
+        }
+    }
 
     internal override void OnAdded()
     {
@@ -49,9 +67,34 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
         OnDown = OnDown.Copy();
         OnUp = OnUp.Copy();
         held = false;
+        hovered = false;
     }
 
-    public override void OnDisable() => Release();
+    public override void OnDisable()
+    {
+        Release();
+        hovered = false;
+        ShowHover();
+    }
+
+    public override void Update()
+    {
+        // A button switched off under the pointer loses its highlight, and gets it back when switched on.
+        if (hoverHighlight is not null && hoverHighlight.ActiveSelf != IsHovered)
+            ShowHover();
+    }
+
+    public void OnPointerEnter(PointerEventData eventData)
+    {
+        hovered = true;
+        ShowHover();
+    }
+
+    public void OnPointerExit(PointerEventData eventData)
+    {
+        hovered = false;
+        ShowHover();
+    }
 
     public void OnPointerDown(PointerEventData eventData)
     {
@@ -90,6 +133,12 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     bool ISubmitHandler.CanSubmit => Interactable;
 
     void ISubmitHandler.OnSubmit() => Click();
+
+    private void ShowHover()
+    {
+        if (hoverHighlight is { IsDestroyed: false })
+            hoverHighlight.SetActive(IsHovered);
+    }
 
     private void Release()
     {

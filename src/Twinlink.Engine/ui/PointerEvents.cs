@@ -6,7 +6,8 @@ namespace Twinlink.Engine;
 /// Delivers the primary pointer to the interface each frame: finds the topmost raycast target
 /// under it (canvases by order, later siblings over earlier, clipped by scroll views), sends
 /// down/up/click to the handlers on that element or its nearest parent that has them, and turns a
-/// long enough drag inside a scroll view into scrolling.
+/// long enough drag inside a scroll view into scrolling. The element under the pointer that hears
+/// enter and exit is told when the pointer comes over it and when it leaves (or the element goes).
 /// </summary>
 internal sealed class PointerEvents
 {
@@ -15,6 +16,7 @@ internal sealed class PointerEvents
     private readonly GameHost host;
     private GameObject? downTarget;
     private GameObject? clickTarget;
+    private GameObject? hoverTarget;
     private ScrollView? scroll;
     private Vector2 pressPosition;
     private Vector2 lastPosition;
@@ -29,6 +31,7 @@ internal sealed class PointerEvents
         var hit = Raycast(position);
         Input.IsPointerOverUI = hit is not null;
         data.Position = position;
+        Hover(hit);
 
         if (input.WheelDelta != 0 && hit is not null)
         {
@@ -75,6 +78,19 @@ internal sealed class PointerEvents
         var children = go.Transform.Children;
         for (var i = 0; i < children.Count; i++)
             Raycast(children[i].GameObject, point, ref hit);
+    }
+
+    private void Hover(GameObject? hit)
+    {
+        var over = hit is null ? null : FindUpWith<IPointerEnterHandler>(hit);
+        if (over == hoverTarget)
+            return;
+        // A hidden or destroyed element has already dropped its hover (its handlers were disabled).
+        if (hoverTarget is { IsDestroyed: false, ActiveInHierarchy: true })
+            Send<IPointerExitHandler>(hoverTarget, "OnPointerExit", static (h, e) => h.OnPointerExit(e));
+        hoverTarget = over;
+        if (over is not null)
+            Send<IPointerEnterHandler>(over, "OnPointerEnter", static (h, e) => h.OnPointerEnter(e));
     }
 
     private void Press(GameObject? hit, Vector2 position)

@@ -27,7 +27,7 @@ public sealed class MusicBase : AudioHolder
             Instance = null;
     }
 
-    /// <summary>A holder template whose source loops "sounds/music" from its first frame.</summary>
+    /// <summary>A holder template whose source loops "sounds/music" from its first frame, at its level in the mix.</summary>
     public static GameObject CreateTemplate(string name = "MusicBase")
     {
         var template = GameObject.CreateTemplate(name);
@@ -35,6 +35,8 @@ public sealed class MusicBase : AudioHolder
         source.Clip = Resources.LoadClip(SoundClips.Path(SoundClips.Music));
         source.Loop = true;
         source.PlayOnAwake = true;
+        // Under the effects, whatever the switch says.
+        source.Gain = AudioMix.Music;
         template.AddComponent<MusicBase>();
         return template;
     }

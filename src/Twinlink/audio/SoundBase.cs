@@ -48,8 +48,12 @@ public sealed class SoundBase : AudioHolder
             Instance = null;
     }
 
-    /// <summary>Plays <paramref name="clip"/> once on the holder's source at its current volume.</summary>
-    public void PlayOneShot(AudioClip? clip) => Source.PlayOneShot(clip);
+    /// <summary>Plays <paramref name="clip"/> once on the holder's source at its current volume, at the clip's level in the mix.</summary>
+    public void PlayOneShot(AudioClip? clip)
+    {
+        if (clip is not null)
+            Source.PlayOneShot(clip, AudioMix.Effect(clip.Name));
+    }
 
     /// <summary>The clip in the slot named <paramref name="name"/> (one of <see cref="ClipNames"/>), or null.</summary>
     public AudioClip? Clip(string name)

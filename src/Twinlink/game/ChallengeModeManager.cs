@@ -27,6 +27,8 @@ public class ChallengeModeManager : GameManager
 
     public override void CheckGameState() => CheckBoardEndingAtOnce();
 
+    public override bool HasClock => true;
+
     public override void Update()
     {
         base.Update();

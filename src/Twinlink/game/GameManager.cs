@@ -110,6 +110,9 @@ public class GameManager : Component
     /// <summary>True once the game has been lost; the clocks stop and nothing ends it again.</summary>
     public bool IsGameOver => gameOver;
 
+    /// <summary>True for a mode whose clock runs down while it is played (and stands still while paused).</summary>
+    public virtual bool HasClock => false;
+
     /// <summary>The open screen's manager: the remembered one while it lives, else the first active one found.</summary>
     public static GameManager? Instance
     {

@@ -32,6 +32,8 @@ public class SurvivalModeManager : GameManager
             RequestState(GameState.CreateNextLevel);
     }
 
+    public override bool HasClock => true;
+
     public override void Update()
     {
         base.Update();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Twinlink.Board;
 using Twinlink.Engine;
+using Twinlink.Screens.Kit;
 using Twinlink.Game;
 using Twinlink.Screens.Frames;
 using Twinlink.Services;
@@ -97,8 +98,11 @@ public sealed class AutoPlayer : Component
             pair = null;
             return Centre(close.GameObject);
         }
-        if (manager.State == GameState.EndLevel && manager.levelCompletepanel is { ActiveInHierarchy: true })
+        if (manager.State == GameState.EndLevel && manager.levelCompletepanel is { ActiveInHierarchy: true } panel)
         {
+            // "Next" is where it stays only once the panel has grown in.
+            if (GrowIn.IsGrowing(panel.Transform))
+                return null;
             NextPresses++;
             pair = null;
             var (position, size) = LevelCompletePanel.NextButtonArea;

@@ -68,6 +68,10 @@ public static class GameScreenBuilder
         var font = UiAssets.LoadFont(40);
         var canvas = ScreenKit.Canvas("HUD");
         var hud = canvas.Transform;
+        // First on the canvas: over the board, under the controls and every panel.
+        var boardCover = canvas.GameObject.AddComponent<BoardCover>();
+        boardCover.map = map;
+        boardCover.cover = CreateBoardCover(hud);
         var controls = ControlsStrip.Build(hud, map, font);
         controls.openPausePopup = () => HUD1.Instance?.ShowPausePopup(false);
         controls.openThemePopup = () => HUD1.Instance?.ShowChangeTheme();
@@ -75,6 +79,7 @@ public static class GameScreenBuilder
         var managerObject = new GameObject("GameManager");
         var manager = managerObject.AddComponent<TManager>();
         manager.mapUI = map;
+        boardCover.gameManager = manager;
 
         var notice = canvas.GameObject.AddComponent<BoardNotice>();
         notice.gameManager = manager;
@@ -124,7 +129,16 @@ public static class GameScreenBuilder
         return tile;
     }
 
-    private static GameObject CreateMarker(string name, Transform parent, int order, string picturePath = UiAssets.Marker)
+    /// <summary>The layer that hides the board of a paused clocked game: a shade darker than the board.</summary>
+    private static Image CreateBoardCover(Transform hud)
+    {
+        var cover = ScreenKit.Element(hud, "BoardCover", Place.Fill).AddComponent<Image>();
+        cover.Color = Palette.BoardCover;
+        cover.GameObject.SetActive(false);
+        return cover;
+    }
+
+        private static GameObject CreateMarker(string name, Transform parent, int order, string picturePath = UiAssets.Marker)
     {
         var marker = new GameObject(name, parent);
         var picture = marker.AddComponent<SpriteRenderer>();

@@ -183,6 +183,7 @@ public partial class MapUI : Component, IMapView
             picture.Sprite = PictureOf(cardType);
         tile.SetActive(cardType > 0);
         // A quarter turn still running would turn the refilled tile away again.
+        EndTurn(tile.Transform);
         Tween.Kill(tile.Transform);
         tile.Transform.LocalRotation = 0;
         SetTint(tile, RestTint(tile));

@@ -79,7 +79,7 @@ public sealed class AudioHoldersTest : IDisposable
         sound.PlayOneShot(sound.click);
 
         Assert.Equal((1f, 1f), (sound.Volume, music.Volume));
-        Assert.Contains(host.Sounds, s => s is { ClipName: "music", Loop: true, Volume: 1f });
+        Assert.Contains(host.Sounds, s => s is { ClipName: "music", Loop: true } && s.Volume == AudioMix.Music);   // full switch, at its level in the mix
         Assert.Contains(host.Sounds, s => s is { ClipName: "click", OneShot: true, Volume: 1f });
         Assert.All(new[] { musicButton.musicIcon, soundButton.soundIcon, setting.soundIcon, setting.musicIcon },
             icon => Assert.Same(onIcon, icon!.Sprite));

@@ -134,12 +134,14 @@ public sealed class TimeModeWindowTest : IDisposable
             Assert.True(Share(before, title, Cream) < 0.7, $"the title row before the pause: {Share(before, title, Cream):P0} cream");
             Assert.True(Share(before, band, Near(Palette.BoardBackground, 8)) > 0.9, "the board before the pause");
             Click(wm, window, At(Centre(ControlsStrip.PauseButtonArea)));
-            var paused = GrabUntil(wm, window, i => Share(i, title, Cream) > 0.85 && Share(i, band, Near(Palette.BoardBackground, 8)) < 0.1);
+            // The panel grows in: it is looked at once it stands at its full size.
+            var inside = new RectF(panel.X + 30, panel.Y + 8, panel.Width - 60, 14);
+            var outside = new RectF(panel.X + 30, panel.Y - 24, panel.Width - 60, 14);
+            var paused = GrabUntil(wm, window, i => Share(i, title, Cream) > 0.85 && Share(i, band, Near(Palette.BoardBackground, 8)) < 0.1
+                && Share(i, inside, Cream) > 0.9 && Share(i, outside, Cream) < 0.1);
             Assert.True(Share(paused, title, Cream) > 0.85, $"the pause panel's title row: {Share(paused, title, Cream):P0} cream");
             Assert.True(Share(paused, band, Near(Palette.BoardBackground, 8)) < 0.1, "the board is not dimmed under the popup");
             // The panel is where the headless screen lays it out: cream at its top edge and not just outside it.
-            var inside = new RectF(panel.X + 30, panel.Y + 8, panel.Width - 60, 14);
-            var outside = new RectF(panel.X + 30, panel.Y - 24, panel.Width - 60, 14);
             Assert.True(Share(paused, inside, Cream) > 0.9, $"the panel's top edge: {Share(paused, inside, Cream):P0} cream");
             Assert.True(Share(paused, outside, Cream) < 0.1, $"above the panel: {Share(paused, outside, Cream):P0} cream");
 

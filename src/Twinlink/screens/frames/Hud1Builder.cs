@@ -103,7 +103,7 @@ public static class Hud1Builder
     {
         var row = GameObject.CreateTemplate("ThemeItem");
         row.AddComponent<RectTransform>().SetTopLeft(Vector2.Zero, new Vector2(380, 88));
-        Face(row, Palette.GameButton);
+        var hover = Face(row, Palette.GameButton);
         var item = row.AddComponent<ThemeItem>();
         item.title = ScreenKit.Label(row.Transform, "Title", "", font, TextSize.Medium, Palette.Text,
             Place.TopLeft(new Vector2(24, 0), new Vector2(280, 88)), TextAnchor.MiddleLeft);
@@ -113,7 +113,7 @@ public static class Hud1Builder
         lockImage.Color = lockImage.Sprite is null ? Palette.Ink : Color.White;
         lockImage.RaycastTarget = false;
         item.lockIcon = lockIcon;
-        row.AddComponent<RippleButton>();
+        row.AddComponent<RippleButton>().hoverHighlight = hover;
         row.AddComponent<ThemeChoice>();
         row.SetActive(false);
         return row;
@@ -147,17 +147,20 @@ public static class Hud1Builder
     private static RippleButton Button(Transform panel, string name, Vector2 topLeft, Vector2 size, string caption, Font font, Action onClick)
     {
         var element = ScreenKit.Element(panel, name, Place.TopLeft(topLeft, size));
-        Face(element, Palette.GameButton);
+        var hover = Face(element, Palette.GameButton);
         ScreenKit.Label(element.Transform, "Caption", caption, font, TextSize.Large, Palette.Text, Place.Fill);
         var button = element.AddComponent<RippleButton>();
+        button.hoverHighlight = hover;
         button.onClick.AddListener(onClick);
         return button;
     }
 
-    private static void Face(GameObject target, Color fallback)
+    /// <summary>A button's face picture and, over it, its hover highlight (returned).</summary>
+    private static GameObject Face(GameObject target, Color fallback)
     {
         var face = target.AddComponent<Image>();
         face.Sprite = Resources.LoadSprite(UiAssets.ButtonFace);
         face.Color = face.Sprite is null ? fallback : Color.White;
+        return ScreenKit.HoverHighlight(target.Transform, UiAssets.ButtonFace);
     }
 }

@@ -1,10 +1,13 @@
 using Twinlink.Engine;
+using Twinlink.Screens.Kit;
 
 namespace Twinlink.Screens.Frames;
 
 /// <summary>
 /// The base of every popup. Its transitions happen at once, inside the call: <c>animated</c> only
 /// decides whether the stack hears of a dismissal or a pause before the object is hidden or after.
+/// What the player sees is softer: a popup shown animated grows in over the next moments (it is
+/// already shown, on top and taking presses meanwhile).
 /// </summary>
 public class MonoFrame : Behaviour, IFrame
 {
@@ -41,11 +44,17 @@ public class MonoFrame : Behaviour, IFrame
     public virtual void Show(object? data, bool animated)
     {
         GameObject.SetActive(true);
+        if (animated)
+            GrowIn.Play(Transform);
         Listener?.OnShown(this);
     }
 
+    /// <summary>True while the popup is still growing in.</summary>
+    public bool IsGrowing => GrowIn.IsGrowing(Transform);
+
     public virtual void Dismiss(bool animated)
     {
+        GrowIn.Stop(Transform);
         if (animated)
         {
             Listener?.OnDismissed(this);
@@ -60,6 +69,7 @@ public class MonoFrame : Behaviour, IFrame
 
     public virtual void Pause(bool animated)
     {
+        GrowIn.Stop(Transform);
         if (animated)
         {
             Listener?.OnPaused(this);

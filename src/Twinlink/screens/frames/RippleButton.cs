@@ -9,9 +9,11 @@ namespace Twinlink.Screens.Frames;
 /// <summary>
 /// The popups' button: it eases to <see cref="activeScale"/> times its size while pressed, snaps
 /// back when let go, may click, and runs <see cref="onClick"/> (with <see cref="invokeOnce"/>, once
-/// until it is enabled again). It takes the pointer through a raycast target on its object.
+/// until it is enabled again). It takes the pointer through a raycast target on its object, and
+/// shows <see cref="hoverHighlight"/> while the pointer is over it.
 /// </summary>
-public class RippleButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, ISubmitHandler
+public class RippleButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, ISubmitHandler,
+    IPointerEnterHandler, IPointerExitHandler
 {
     public const float ZoomOutTime = 0.1f;
 
@@ -26,14 +28,21 @@ public class RippleButton : Behaviour, IPointerDownHandler, IPointerUpHandler, I
     public bool invoked;
     public Vector3 baseScale;
 
+    /// <summary>Shown only while the pointer is over the button and it takes presses.</summary>
+    public GameObject? hoverHighlight;
+
     private bool baseKnown;
+    private bool hovered;
     private Coroutine? press;
 
     public override void OnCloned(Component source)
     {
         onClick = onClick.Copy();
         press = null;
+        hovered = false;
     }
+
+    public bool IsHovered => hovered && interactable;
 
     public override void Start() => KeepBaseScale();
 
@@ -44,6 +53,26 @@ public class RippleButton : Behaviour, IPointerDownHandler, IPointerUpHandler, I
         // Hidden while held: the release never comes, so it must not stay shrunk.
         if (press is not null)
             Release();
+        hovered = false;
+        ShowHover();
+    }
+
+    public override void Update()
+    {
+        if (hoverHighlight is not null && hoverHighlight.ActiveSelf != IsHovered)
+            ShowHover();
+    }
+
+    public void OnPointerEnter(PointerEventData eventData)
+    {
+        hovered = true;
+        ShowHover();
+    }
+
+    public void OnPointerExit(PointerEventData eventData)
+    {
+        hovered = false;
+        ShowHover();
     }
 
     public void ResetInvokeState() => invoked = false;
@@ -88,6 +117,12 @@ public class RippleButton : Behaviour, IPointerDownHandler, IPointerUpHandler, I
         }
         while (t < ZoomOutTime);
         press = null;
+    }
+
+    private void ShowHover()
+    {
+        if (hoverHighlight is { IsDestroyed: false })
+            hoverHighlight.SetActive(IsHovered);
     }
 
     private void Release()

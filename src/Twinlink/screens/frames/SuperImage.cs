@@ -5,7 +5,8 @@ namespace Twinlink.Screens.Frames;
 
 /// <summary>
 /// The dimmer behind the popups: the whole rectangle, or, with a <see cref="hole"/>, the four bands
-/// around it (eight triangles over eight corners), so the popup's panel is not dimmed twice.
+/// around it (eight triangles over eight corners), so the popup's panel is not dimmed twice. A panel
+/// that is growing in takes its hole along: the hole is its rectangle at the scale it has now.
 /// </summary>
 public sealed class SuperImage : MeshImage
 {
@@ -14,6 +15,9 @@ public sealed class SuperImage : MeshImage
 
     /// <summary>How far the hole stays inside <see cref="hole"/>'s rectangle on each side.</summary>
     public Margins margin;
+
+    // The hole's scale the mesh was last built for.
+    private Vector2 holeScale = Vector2.One;
 
     public void UpdateVertices() => SetVerticesDirty();
 
@@ -24,12 +28,20 @@ public sealed class SuperImage : MeshImage
         SetVerticesDirty();
     }
 
+    public override void LateUpdate()
+    {
+        if (hole is { IsDestroyed: false } && ScaleOf(hole) != holeScale)
+            SetVerticesDirty();
+    }
+
     protected override void OnPopulateMesh(UiMesh into)
     {
         if (hole is null || hole.IsDestroyed)
             return;
+        holeScale = ScaleOf(hole);
         var outer = Upwards(RectTransform.Rect);
-        var r = Upwards(hole.Rect);
+        var whole = Upwards(hole.Rect);
+        var r = (XMin: whole.XMin * holeScale.X, YMin: whole.YMin * holeScale.Y, XMax: whole.XMax * holeScale.X, YMax: whole.YMax * holeScale.Y);
         var inner = (
             XMin: r.XMin + margin.Left,
             YMin: r.YMin + margin.Bottom,
@@ -56,6 +68,14 @@ public sealed class SuperImage : MeshImage
         into.AddVertex(new Vector2(xMin, yMax), new Vector2(0, 1));
         into.AddVertex(new Vector2(xMax, yMax), new Vector2(1, 1));
         into.AddVertex(new Vector2(xMax, yMin), new Vector2(1, 0));
+    }
+
+    /// <summary>How much larger or smaller than the dimmer the hole's element is drawn (1 unless it is growing in).</summary>
+    private Vector2 ScaleOf(RectTransform element)
+    {
+        var mine = Transform.LossyScale;
+        var its = element.Transform.LossyScale;
+        return new Vector2(mine.X != 0 ? its.X / mine.X : 1f, mine.Y != 0 ? its.Y / mine.Y : 1f);
     }
 
     // An element's rectangle has y growing downwards; the mesh's grows upwards.

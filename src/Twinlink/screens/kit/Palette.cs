@@ -8,6 +8,9 @@ public static class Palette
     public static readonly Color StartBackground = new(38, 62, 99);
     public static readonly Color BoardBackground = new(34, 58, 94);
 
+    /// <summary>What hides the board of a paused clocked game: a shade darker than the board's background.</summary>
+    public static readonly Color BoardCover = new(26, 45, 74);
+
     public static readonly Color Text = Color.White;
     public static readonly Color Gold = new(255, 214, 102);
     /// <summary>The connecting line, and the notice under the board that shares its yellow.</summary>

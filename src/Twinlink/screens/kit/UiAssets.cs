@@ -7,6 +7,9 @@ public static class UiAssets
 {
     public const string FontPath = "fonts/twinlink-ui";
     public const string ButtonFace = "ui/button";
+
+    /// <summary>Added to a face's path, the picture that lightens it under the pointer (ui/button-hover).</summary>
+    public const string HoverSuffix = "-hover";
     public const string PanelFrame = "ui/panel";
     public const string Card = "Atlas/card";
     public const string Marker = "Atlas/marker";

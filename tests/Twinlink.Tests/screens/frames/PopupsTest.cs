@@ -1,8 +1,10 @@
+using System.Numerics;
 using Twinlink.Board;
 using Twinlink.Engine;
 using Twinlink.Foundation;
 using Twinlink.Game;
 using Twinlink.Screens.Frames;
+using Twinlink.Screens.Kit;
 using Twinlink.Tests.Foundation;
 using Twinlink.Tests.View;
 
@@ -72,7 +74,12 @@ public sealed class PopupsTest : IDisposable
             case "theme": hud.ShowChangeTheme(); break;
             default: hud.ShowLosePopup(); break;
         }
+        // The popup grows in; its layout is read once it stands at full size.
         rig.Host.StepFrames(2);
+        Assert.True(popup.IsGrowing);
+        rig.Host.StepSeconds(GrowIn.Duration);
+        Assert.False(popup.IsGrowing);
+        Assert.Equal(Vector3.One, popup.Transform.LocalScale);
 
         var drawn = rig.Host.DrawnTexts();
         foreach (var text in texts)
@@ -109,6 +116,34 @@ public sealed class PopupsTest : IDisposable
         Assert.Contains("Score: 1234", rig.Host.DrawnTexts());
         rig.Host.PressEscape();
         Assert.Same(hud.losePopup, hud.Current);
+    }
+
+    [Fact]
+    public void A_popup_grows_in_with_the_dimmer_s_hole_growing_along_so_no_ring_of_board_shows_undimmed()
+    {
+        var popup = hud.pausePopup!;
+        var panel = popup.solidZone!;
+        var margins = popup.solidZoneMargin;
+        float HoleWidth()
+        {
+            var v = hud.image!.Mesh.Vertices;
+            return v[6].Position.X - v[4].Position.X;
+        }
+
+        hud.ShowPausePopup(false);
+        Assert.Equal(GrowIn.From, popup.Transform.LocalScale.X, 3);
+        var widths = new List<(float Scale, float Hole)>();
+        for (var frame = 0; frame < 30; frame++)
+        {
+            rig.Host.StepFrames(1);
+            widths.Add((popup.Transform.LocalScale.X, HoleWidth()));
+        }
+
+        // Smaller at first, a little past full size at the bounce, then at rest; the hole always the panel's size less its margins.
+        Assert.True(widths[0].Scale < 0.95f);
+        Assert.True(widths.Max(w => w.Scale) > 1f && widths.Max(w => w.Scale) < 1.08f);
+        Assert.Equal(1f, widths[^1].Scale);
+        Assert.All(widths, w => Assert.Equal((panel.Rect.Width * w.Scale) - margins.Left - margins.Right, w.Hole, 2));
     }
 
     [Fact]
