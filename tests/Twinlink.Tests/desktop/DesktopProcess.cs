@@ -93,12 +93,22 @@ public static class DesktopProcess
         // A few games at a time: each one renders on the CPU, and a starved X server now and then
         // refuses a connection (the game then starts itself again, see WindowStartGuard).
         Running.Wait();
+        XServer? own = null;
         try
         {
-            return new RunningGame(Process.Start(start)!, string.Join(' ', start.ArgumentList));
+            // A game pauses while its window is out of focus, and on one display the windows of games
+            // running side by side take the focus from each other: each game gets a display of its own.
+            if (start.Environment.TryGetValue("DISPLAY", out var display) && display == XServer.SharedDisplay
+                && XServer.PrivateUnavailable == null)
+            {
+                own = XServer.StartPrivate();
+                start.Environment["DISPLAY"] = own.Display;
+            }
+            return new RunningGame(Process.Start(start)!, string.Join(' ', start.ArgumentList), own);
         }
         catch
         {
+            own?.Dispose();
             Running.Release();
             throw;
         }
@@ -114,9 +124,12 @@ public sealed class RunningGame : IDisposable
     private readonly Task stderrDone;
     private readonly List<string> stderrLines = [];
 
-    internal RunningGame(Process process, string commandLine)
+    private readonly XServer? display;
+
+    internal RunningGame(Process process, string commandLine, XServer? display = null)
     {
         this.process = process;
+        this.display = display;
         this.commandLine = commandLine;
         stdout = process.StandardOutput.ReadToEndAsync();
         // A thread of its own: a test host busy with parallel tests must not delay reading the game's lines.
@@ -192,6 +205,7 @@ public sealed class RunningGame : IDisposable
         if (!process.HasExited)
             process.Kill(entireProcessTree: true);
         process.Dispose();
+        display?.Dispose();
         DesktopProcess.Running.Release();
     }
 

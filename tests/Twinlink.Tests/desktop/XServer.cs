@@ -5,7 +5,8 @@ namespace Twinlink.Tests.Desktop;
 /// <summary>
 /// The display the window tests open their windows on: the session's own when DISPLAY is set,
 /// otherwise one Xvfb started for the whole test run (it picks a free display number itself, so
-/// parallel runs cannot collide) and stopped when the tests end. A test that moves the real
+/// parallel runs cannot collide) and stopped when the tests end; a game started on it by
+/// DesktopProcess is moved to a server of its own, so no other window takes its focus. A test that moves the real
 /// pointer starts a private one, where no other test's window can take the focus.
 /// </summary>
 public sealed class XServer : IDisposable
