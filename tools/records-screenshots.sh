@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Renders the README's pictures of the records screen and of undo in leisure mode (docs/records.png,
-# docs/undo-*.png) in the real window under Xvfb. The records screen shows 58 time-mode games written
+# docs/records-home.png, docs/undo-*.png) in the real window under Xvfb. The records screen shows 58 time-mode games written
 # into a fresh store with sqlite3 for the picture (seeded made-up scores, not played games), opened
 # by its button on the home screen. The undo pictures play three pairs of the seeded leisure board
 # by scripted clicks (the tiles' centres as the headless screen lays out seed 5) and take two back
@@ -27,11 +27,12 @@ for i in range(58):
                ("g%d" % i, score, score // 50, int(score * 0.9 + random.randint(10, 100)), t.strftime("%Y-%m-%dT%H:%M:%S.0000000Z")))
 db.commit()
 PY
-printf '20 click 204 48\n' > "$work/records.txt"
-run --data-dir "$work/records" --script "$work/records.txt" --screenshot docs/records.png@60 --frames 61
+printf '80 click 204 48\n' > "$work/records.txt"
+run --data-dir "$work/records" --script "$work/records.txt" --screenshot docs/records-home.png@75 \
+    --screenshot docs/records.png@120 --frames 121
 
 printf '%s\n' "40 click 45 688" "48 click 245 688" "80 click 95 688" "88 click 145 688" \
     "120 click 294 688" "128 click 45 591" "170 key ctrl+z" "190 key ctrl+z" > "$work/undo.txt"
 run --data-dir "$work/undo" --seed 5 --mode leisure --script "$work/undo.txt" --screenshot docs/undo-start.png@30 \
     --screenshot docs/undo-three-pairs.png@160 --screenshot docs/undo-two-back.png@210 --frames 211
-echo "wrote docs/records.png and docs/undo-*.png"
+echo "wrote docs/records-home.png, docs/records.png and docs/undo-*.png"
