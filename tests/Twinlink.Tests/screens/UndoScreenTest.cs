@@ -144,6 +144,28 @@ public sealed class UndoScreenTest : IDisposable
         Assert.False(UndoButton!.Interactable);
     }
 
+    [Fact]
+    public void A_hint_shown_after_the_pair_goes_with_it_and_its_hint_comes_back()
+    {
+        Start(GameMode.Leisure);
+        var manager = Manager;
+        var hints = manager.SearchNum;
+        TapAPair();
+        var rect = GameObject.Find("HintButton")!.GetComponent<RectTransform>()!.ScreenRect;
+        host.Tap(new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2));
+        host.StepFrames(2);
+        Assert.True(Map.firstTarget!.ActiveSelf);
+        Assert.Equal(hints - 1, manager.SearchNum);
+
+        PressUndo(byKey: true);
+
+        // The tiles the markers stood on may have moved back; the counters are those before the pair.
+        Assert.False(Map.firstTarget.ActiveSelf);
+        Assert.False(Map.secondTarget!.ActiveSelf);
+        Assert.False(Map.hasHint);
+        Assert.Equal(hints, manager.SearchNum);
+    }
+
     [Theory]
     [InlineData(GameMode.Time)]
     [InlineData(GameMode.Challenge)]
