@@ -133,17 +133,35 @@ internal static class GameRecordTable
         return result is long seq ? seq : null;
     }
 
-    /// <summary>Keeps <paramref name="progress"/> as the slot's, replacing what was there.</summary>
-    public static void WriteProgress(SqliteConnection connection, int slot, GameProgress progress)
+    /// <summary>The prepared statement that keeps a slot's progress, replacing what was there; reused for every save.</summary>
+    public static SqliteCommand PrepareProgressWrite(SqliteConnection connection)
     {
-        using var command = connection.CreateCommand();
+        var command = connection.CreateCommand();
         command.CommandText = "INSERT INTO " + ProgressName + " (slot, game, levels, seconds) VALUES ($slot, $game, $levels, $seconds) " +
             "ON CONFLICT (slot) DO UPDATE SET game = excluded.game, levels = excluded.levels, seconds = excluded.seconds";
-        command.Parameters.AddWithValue("$slot", slot);
-        command.Parameters.AddWithValue("$game", progress.GameId);
-        command.Parameters.AddWithValue("$levels", progress.LevelsCleared);
-        command.Parameters.AddWithValue("$seconds", progress.PlaySeconds);
-        command.ExecuteNonQuery();
+        command.Parameters.Add("$slot", SqliteType.Integer);
+        command.Parameters.Add("$game", SqliteType.Text);
+        command.Parameters.Add("$levels", SqliteType.Integer);
+        command.Parameters.Add("$seconds", SqliteType.Integer);
+        command.Prepare();
+        return command;
+    }
+
+    public static void WriteProgress(SqliteCommand command, SqliteTransaction transaction, int slot, GameProgress progress)
+    {
+        command.Parameters["$slot"].Value = slot;
+        command.Parameters["$game"].Value = progress.GameId;
+        command.Parameters["$levels"].Value = progress.LevelsCleared;
+        command.Parameters["$seconds"].Value = progress.PlaySeconds;
+        command.Transaction = transaction;
+        try
+        {
+            command.ExecuteNonQuery();
+        }
+        finally
+        {
+            command.Transaction = null;
+        }
     }
 
     private static Dictionary<int, GameProgress> LoadProgress(SqliteConnection connection, string shown)

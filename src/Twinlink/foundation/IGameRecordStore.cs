@@ -20,6 +20,13 @@ public interface IGameRecordStore
 
     /// <summary>Keeps the unfinished game's progress for its slot, beside the slot's saved game.</summary>
     void WriteProgress(int slot, GameProgress progress);
+
+    /// <summary>
+    /// As <see cref="IPrefsStore.Batch"/>, with the slot's progress written in the same transaction, so the
+    /// saved game and its progress never disagree after a crash. Progress that cannot be written costs the
+    /// records only: the batch is stored all the same.
+    /// </summary>
+    void BatchWithProgress(Action<IPrefsWriter> write, int slot, GameProgress progress);
 }
 
 /// <summary>

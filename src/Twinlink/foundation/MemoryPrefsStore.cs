@@ -28,6 +28,12 @@ public sealed class MemoryPrefsStore : IPrefsStore, IGameRecordStore
 
     public void WriteProgress(int slot, GameProgress value) => progress[slot] = value;
 
+    public void BatchWithProgress(Action<IPrefsWriter> write, int slot, GameProgress value)
+    {
+        Batch(write);
+        progress[slot] = value;
+    }
+
     public bool IsPersistent => false;
 
     public int GetInt(string key, int defaultValue = 0) => PrefsValues.ReadInt(key, values.GetValueOrDefault(key), defaultValue);

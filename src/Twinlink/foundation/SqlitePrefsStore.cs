@@ -29,6 +29,7 @@ public sealed class SqlitePrefsStore : IPrefsStore, IGameRecordStore
     private readonly Dictionary<string, object> cache;
     private readonly GameRecordList records;
     private Dictionary<int, GameProgress> progress = new();
+    private SqliteCommand? progressWrite;
     // False when the records table could not be made usable: records are then kept for this run only.
     private bool recordsOnDisk;
     private bool disposed;
@@ -256,12 +257,36 @@ public sealed class SqlitePrefsStore : IPrefsStore, IGameRecordStore
             return;
         try
         {
-            GameRecordTable.WriteProgress(connection, slot, value);
+            using var transaction = connection.BeginTransaction();
+            WriteProgressIn(transaction, slot, value);
+            transaction.Commit();
         }
         catch (SqliteException e)
         {
             RecordsFailed(e);
         }
+    }
+
+    // A failed statement is undone alone, so the rest of the transaction still commits.
+    private void WriteProgressIn(SqliteTransaction transaction, int slot, GameProgress value)
+    {
+        try
+        {
+            GameRecordTable.WriteProgress(progressWrite ??= GameRecordTable.PrepareProgressWrite(connection), transaction, slot, value);
+        }
+        catch (SqliteException e)
+        {
+            RecordsFailed(e);
+        }
+    }
+
+    public void BatchWithProgress(Action<IPrefsWriter> write, int slot, GameProgress value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        var pending = new MemoryPrefsStore.PendingWrites();
+        write(pending);
+        Write(pending.Writes, (slot, value));
+        progress[slot] = value;
     }
 
     // The game goes on; the records from here on are kept for this run.
@@ -292,11 +317,12 @@ public sealed class SqlitePrefsStore : IPrefsStore, IGameRecordStore
             return;
         disposed = true;
         upsert.Dispose();
+        progressWrite?.Dispose();
         connection.Dispose();
         ownerLock.Dispose();
     }
 
-    private void Write(List<KeyValuePair<string, object>> writes)
+    private void Write(List<KeyValuePair<string, object>> writes, (int Slot, GameProgress Progress)? slotProgress = null)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         foreach (var (key, _) in writes)
@@ -313,6 +339,8 @@ public sealed class SqlitePrefsStore : IPrefsStore, IGameRecordStore
                 valueParameter.Value = value;
                 upsert.ExecuteNonQuery();
             }
+            if (slotProgress is { } row && recordsOnDisk)
+                WriteProgressIn(transaction, row.Slot, row.Progress);
             transaction.Commit();
         }
         catch (SqliteException e)

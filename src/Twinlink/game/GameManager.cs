@@ -359,9 +359,8 @@ public class GameManager : Component
 
         // Truncated toward zero: 59.9 s left is saved as 59.
         Settings.WriteSavedGame(new SavedGameRecord((int)gameMode, (int)difficultLevel, level, score, (int)remainTime,
-            searchCount, shuffles, pairNum, timeCount, flat), offerOnFirstSave);
+            searchCount, shuffles, pairNum, timeCount, flat), offerOnFirstSave, new GameProgress(gameId, levelsCleared, (int)playSeconds));
         offerOnFirstSave = false;
-        GameRecords.WriteProgress(Settings.SaveMode, new GameProgress(gameId, levelsCleared, (int)playSeconds));
         // After the write returns, so a line in the log means the record is on disk.
         Log.Info($"game saved: level {level}, {pairNum} pairs left, score {score}");
     }

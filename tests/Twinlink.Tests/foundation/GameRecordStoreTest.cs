@@ -14,6 +14,9 @@ public sealed class GameRecordStoreTest : IDisposable
 
     public void Dispose()
     {
+        // One test writes through the settings; they must not keep a closed store.
+        Settings.Store = new MemoryPrefsStore();
+        Settings.SaveMode = 0;
         log.Dispose();
         temp.Dispose();
     }
@@ -64,7 +67,9 @@ public sealed class GameRecordStoreTest : IDisposable
             Assert.True(records.AddRecord(Record("b", 80, mode: 0, board: 1, minutes: 5)));
             Assert.False(records.AddRecord(Record("a", 999)));
             records.WriteProgress(3, new GameProgress("c", 2, 75));
-            records.WriteProgress(3, new GameProgress("c", 3, 90));
+            Settings.Store = store;
+            Settings.SaveMode = 3;
+            Settings.WriteSavedGame(new SavedGameRecord(0, 1, 2, 30, 0, 1, 1, 39, 0, new int[120]), progress: new GameProgress("c", 3, 90));
             store.SetInt("bestscore", 120);
         }
 
@@ -76,6 +81,7 @@ public sealed class GameRecordStoreTest : IDisposable
         Assert.Equal(DateTimeKind.Utc, again.Records[1].EndedUtc.Kind);
         Assert.True(again.Records[0].Sequence < again.Records[1].Sequence);
         Assert.Equal(new GameProgress("c", 3, 90), again.ReadProgress(3));
+        Assert.Equal(30, reopened.GetInt("SCORE3"));
         Assert.Null(again.ReadProgress(2));
         // The game's id is what makes it one game, across a restart too.
         Assert.False(again.AddRecord(Record("b", 1)));
