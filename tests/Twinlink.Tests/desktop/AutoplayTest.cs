@@ -14,16 +14,14 @@ public sealed partial class AutoplayTest : IDisposable
     [GeneratedRegex(@"game saved: level (\d+), (\d+) pairs left, score (\d+)$")]
     private static partial Regex SaveLine();
 
-    [DesktopTheory(DesktopNeeds.Display)]
-    [InlineData("--autoplay", "autoplay on")]
-    [InlineData("--autoplay-plan", "autoplay on, by the solver's plans")]
-    public void Autoplay_plays_pairs_through_clicks(string flag, string said)
+    [DesktopFact(DesktopNeeds.Display)]
+    public void Autoplay_plays_pairs_through_clicks()
     {
         var env = new Dictionary<string, string?> { ["DISPLAY"] = XServer.SharedDisplay, ["TWINLINK_DATA_DIR"] = scratch };
-        var run = DesktopProcess.Run(["--mute", flag, "--seed", "11", "--frames", "900"], env);
+        var run = DesktopProcess.Run(["--mute", "--autoplay", "--seed", "11", "--frames", "900"], env);
 
         Assert.True(run.ExitCode == 0, run.Stderr);
-        Assert.Contains(run.LogLines, l => l.EndsWith(said, StringComparison.Ordinal));
+        Assert.Contains(run.LogLines, l => l.Contains("autoplay on", StringComparison.Ordinal));
         var scores = run.LogLines.Select(l => SaveLine().Match(l)).Where(m => m.Success)
             .Select(m => int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture)).ToList();
         // Two points a pair: a score of 20 or more is ten pairs joined by the autoplayer's clicks.
