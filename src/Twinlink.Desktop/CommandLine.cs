@@ -43,6 +43,8 @@ public sealed record CommandLine
             }),
         new("--autoplay", null, "let the game play itself by taps (pairs, Next, Play again); implies --mode time; the mouse still works", (line, _) =>
             line with { Autoplay = true, Mode = line.Mode ?? GameMode.Time }),
+        new("--autoplay-plan", null, "as --autoplay, but each board is cleared by the solver's plan when it finds one", (line, _) =>
+            line with { Autoplay = true, AutoplayByPlan = true, Mode = line.Mode ?? GameMode.Time }),
         new("--script", "FILE", """
             scripted input, one event a line: '<frame> click <x> <y>',
             '<frame> key escape', '<frame> close', '<frame> suspend',
@@ -84,6 +86,9 @@ public sealed record CommandLine
 
     /// <summary>The autoplayer taps the time-mode game (--autoplay); replayable with --seed.</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>The autoplayer follows the solver's plans (--autoplay-plan).</summary>
+    public bool AutoplayByPlan { get; init; }
     public string? ScriptPath { get; init; }
     public IReadOnlyList<(string Path, int Frame)> Screenshots { get; init; } = [];
 

@@ -21,14 +21,16 @@ internal static class GameRunner
     public static bool IsScreen(string name) => Screens.Any(s => s.Name == name && !s.NeedsOptions);
 
     /// <summary>Runs the game on <paramref name="screen"/>, or straight in a new game of the mode and on the board of <paramref name="newGame"/>; with <paramref name="autoplay"/> the game plays itself.</summary>
-    public static int Run(RaylibBackend backend, string assets, string dataFolder, string? screen, int? seed, (GameMode Mode, DifficultLevel Difficulty)? newGame = null, bool autoplay = false)
+    public static int Run(RaylibBackend backend, string assets, string dataFolder, string? screen, int? seed, (GameMode Mode, DifficultLevel Difficulty)? newGame = null, bool autoplay = false,
+        bool autoplayByPlan = false)
     {
         // The store outlives the host, so what the game saves while it quits reaches the disk.
         using var store = PrefsStoreOpener.Open(dataFolder).Store;
-        return RunHost(backend, assets, dataFolder, store, screen, seed, newGame, autoplay);
+        return RunHost(backend, assets, dataFolder, store, screen, seed, newGame, autoplay, autoplayByPlan);
     }
 
-    private static int RunHost(RaylibBackend backend, string assets, string dataFolder, IPrefsStore store, string? screen, int? seed, (GameMode Mode, DifficultLevel Difficulty)? newGame, bool autoplay)
+    private static int RunHost(RaylibBackend backend, string assets, string dataFolder, IPrefsStore store, string? screen, int? seed, (GameMode Mode, DifficultLevel Difficulty)? newGame, bool autoplay,
+        bool autoplayByPlan)
     {
         using var host = new DesktopHost(backend, assets, dataFolder);
         // After the host has reset the game's statics, so these are the store and the seed the game uses.
@@ -50,8 +52,9 @@ internal static class GameRunner
                 // Slower than the tests' autoplay, so a watcher can follow the moves.
                 var player = AutoPlayer.Create(backend.QueueClick, seed ?? 0);
                 player.FramesBetweenTaps = 12;
-                player.Choice = () => player.Random.NextDouble() < 0.2 ? AutoPlayChoice.Random : AutoPlayChoice.Hint;
-                Log.Info("autoplay on");
+                player.Choice = autoplayByPlan ? () => AutoPlayChoice.Solver
+                    : () => player.Random.NextDouble() < 0.2 ? AutoPlayChoice.Random : AutoPlayChoice.Hint;
+                Log.Info(autoplayByPlan ? "autoplay on, by the solver's plans" : "autoplay on");
             }
             host.Run();
         }

@@ -1,9 +1,11 @@
 namespace Twinlink.Foundation;
 
 /// <summary>A store that lives only as long as the process: the default for tests and headless runs.</summary>
-public sealed class MemoryPrefsStore : IPrefsStore
+public sealed class MemoryPrefsStore : IPrefsStore, IGameRecordStore
 {
     private readonly Dictionary<string, object> values;
+    private readonly GameRecordList records = new();
+    private readonly Dictionary<int, GameProgress> progress = new();
 
     public MemoryPrefsStore()
     {
@@ -11,9 +13,25 @@ public sealed class MemoryPrefsStore : IPrefsStore
     }
 
     /// <summary>A store that starts with a copy of <paramref name="initial"/> (boxed ints and strings).</summary>
-    public MemoryPrefsStore(IReadOnlyDictionary<string, object> initial)
+    public MemoryPrefsStore(IReadOnlyDictionary<string, object> initial, IEnumerable<GameRecord>? initialRecords = null)
     {
         values = new(initial, StringComparer.Ordinal);
+        foreach (var record in initialRecords ?? [])
+            records.Add(record);
+    }
+
+    public IReadOnlyList<GameRecord> Records => records.All;
+
+    public bool AddRecord(GameRecord record) => records.Add(record);
+
+    public GameProgress? ReadProgress(int slot) => progress.GetValueOrDefault(slot);
+
+    public void WriteProgress(int slot, GameProgress value) => progress[slot] = value;
+
+    public void BatchWithProgress(Action<IPrefsWriter> write, int slot, GameProgress value)
+    {
+        Batch(write);
+        progress[slot] = value;
     }
 
     public bool IsPersistent => false;

@@ -60,9 +60,10 @@ public static class PrefsStoreOpener
             {
                 var reason = FolderIsWritable(dataDirectory) ? OneLine(e.Message) : "the folder is read-only";
                 // Without a way to write, the player still gets what was saved there, read as it stands.
-                var snapshot = File.Exists(file) ? SqlitePrefsStore.TryReadSnapshot(file) : null;
+                IReadOnlyList<GameRecord> records = [];
+                var snapshot = File.Exists(file) ? SqlitePrefsStore.TryReadSnapshot(file, out records) : null;
                 if (snapshot != null)
-                    return InMemory("Cannot write saved data " + shownFile + " (" + reason + "); playing with the values saved there, nothing new will be saved.", snapshot);
+                    return InMemory("Cannot write saved data " + shownFile + " (" + reason + "); playing with the values saved there, nothing new will be saved.", snapshot, records);
                 return InMemory("Cannot use saved data " + shownFile + " (" + reason + "); playing with default settings, nothing will be saved.");
             }
         }
@@ -89,10 +90,11 @@ public static class PrefsStoreOpener
     private static bool Taken(string target)
         => File.Exists(target) || SqlitePrefsStore.Companions.Any(suffix => File.Exists(target + suffix));
 
-    private static PrefsOpenResult InMemory(string problem, IReadOnlyDictionary<string, object>? values = null)
+    private static PrefsOpenResult InMemory(string problem, IReadOnlyDictionary<string, object>? values = null,
+        IReadOnlyList<GameRecord>? records = null)
     {
         Log.Error(problem);
-        return new PrefsOpenResult(values == null ? new MemoryPrefsStore() : new MemoryPrefsStore(values), problem);
+        return new PrefsOpenResult(values == null ? new MemoryPrefsStore() : new MemoryPrefsStore(values, records), problem);
     }
 
     private static bool FolderIsWritable(string dataDirectory)

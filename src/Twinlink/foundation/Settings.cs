@@ -132,11 +132,15 @@ public static class Settings
     /// previous record or this one, never a mix. With <paramref name="offerForResume"/> the same transaction
     /// sets <see cref="HasSave"/> to 1: a new game's first record, so the flag never stands over an older one.
     /// </summary>
-    public static void WriteSavedGame(SavedGameRecord record, bool offerForResume = false)
+    /// <remarks>
+    /// With <paramref name="progress"/>, what the game's record will need is kept for the slot in the same
+    /// transaction (beside the record's keys, not among them).
+    /// </remarks>
+    public static void WriteSavedGame(SavedGameRecord record, bool offerForResume = false, GameProgress? progress = null)
     {
         ArgumentNullException.ThrowIfNull(record);
         var matrix = EncodeIntArray(record.Matrix);
-        Store.Batch(w =>
+        void Write(IPrefsWriter w)
         {
             if (offerForResume)
                 w.SetInt(SlotKey(HAS_SAVE), 1);
@@ -150,7 +154,17 @@ public static class Settings
             w.SetInt(SlotKey(PAIR_NUM), record.PairNum);
             w.SetInt(SlotKey(TIME_NUM), record.TimeNum);
             w.SetString(SlotKey(MATRIX), matrix);
-        });
+        }
+
+        if (progress is null)
+            Store.Batch(Write);
+        else if (Store is IGameRecordStore records)
+            records.BatchWithProgress(Write, SaveMode, progress);
+        else
+        {
+            Store.Batch(Write);
+            GameRecords.WriteProgress(SaveMode, progress);
+        }
     }
 
     /// <summary>The current slot's record as stored (zeros and an empty board where nothing was written).</summary>

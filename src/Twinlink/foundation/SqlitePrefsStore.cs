@@ -12,7 +12,7 @@ namespace Twinlink.Foundation;
 /// together owns it (SQLite's own locks alone could refuse both). The file is created 0600 (SQLite gives its WAL the same mode) and a symbolic link at
 /// its name or its companions' is refused. Values are cached in memory; reads never touch the disk.
 /// </summary>
-public sealed class SqlitePrefsStore : IPrefsStore
+public sealed class SqlitePrefsStore : IPrefsStore, IGameRecordStore
 {
     /// <summary>Marks the file as this game's store ("TLNK").</summary>
     public const int ApplicationId = 0x544C4E4B;
@@ -27,14 +27,22 @@ public sealed class SqlitePrefsStore : IPrefsStore
     private readonly SqliteParameter keyParameter;
     private readonly SqliteParameter valueParameter;
     private readonly Dictionary<string, object> cache;
+    private readonly GameRecordList records;
+    private Dictionary<int, GameProgress> progress = new();
+    private SqliteCommand? progressWrite;
+    // False when the records table could not be made usable: records are then kept for this run only.
+    private bool recordsOnDisk;
     private bool disposed;
 
-    private SqlitePrefsStore(string filePath, SafeFileHandle ownerLock, SqliteConnection connection, Dictionary<string, object> cache)
+    private SqlitePrefsStore(string filePath, SafeFileHandle ownerLock, SqliteConnection connection, Dictionary<string, object> cache,
+        GameRecordList records, bool recordsOnDisk)
     {
         FilePath = filePath;
         this.ownerLock = ownerLock;
         this.connection = connection;
         this.cache = cache;
+        this.records = records;
+        this.recordsOnDisk = recordsOnDisk;
         upsert = connection.CreateCommand();
         upsert.CommandText = UpsertSql;
         keyParameter = upsert.Parameters.Add("$key", SqliteType.Text);
@@ -109,7 +117,9 @@ public sealed class SqlitePrefsStore : IPrefsStore
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                 throw new PrefsStoreOpenException(PrefsOpenFailure.Unavailable, "could not switch to WAL mode (" + mode + ")");
             Execute(connection, "PRAGMA synchronous = FULL");
-            return new SqlitePrefsStore(filePath, ownerLock, connection, LoadAll(connection));
+            var values = LoadAll(connection);
+            var records = GameRecordTable.Open(connection, filePath, out var recordsOnDisk, out var progress);
+            return new SqlitePrefsStore(filePath, ownerLock, connection, values, records, recordsOnDisk) { progress = progress };
         }
         catch (SqliteException e)
         {
@@ -141,8 +151,12 @@ public sealed class SqlitePrefsStore : IPrefsStore
     /// still in its WAL included (a game that was killed leaves them there). SQLite cannot read a WAL in a
     /// folder where it cannot create its index file, so the file and its WAL are read from a private copy.
     /// </summary>
-    public static Dictionary<string, object>? TryReadSnapshot(string filePath)
+    public static Dictionary<string, object>? TryReadSnapshot(string filePath) => TryReadSnapshot(filePath, out _);
+
+    /// <summary>As <see cref="TryReadSnapshot(string)"/>, with the records of finished games kept in the file (none when they cannot be read).</summary>
+    public static Dictionary<string, object>? TryReadSnapshot(string filePath, out IReadOnlyList<GameRecord> records)
     {
+        records = [];
         filePath = Path.GetFullPath(filePath);
         if (Companions.Select(suffix => filePath + suffix).Prepend(filePath).Any(PrivateFiles.IsLink))
             return null;
@@ -165,7 +179,9 @@ public sealed class SqlitePrefsStore : IPrefsStore
             connection.Open();
             if (Convert.ToInt32(Scalar(connection, "PRAGMA application_id")) != ApplicationId)
                 return null;
-            return LoadAll(connection);
+            var values = LoadAll(connection);
+            records = GameRecordTable.TryRead(connection);
+            return values;
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
@@ -206,6 +222,80 @@ public sealed class SqlitePrefsStore : IPrefsStore
         Write(pending.Writes);
     }
 
+    public IReadOnlyList<GameRecord> Records => records.All;
+
+    public bool AddRecord(GameRecord record)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        ArgumentNullException.ThrowIfNull(record);
+        if (records.Contains(record.GameId))
+            return false;
+        if (recordsOnDisk)
+        {
+            try
+            {
+                var sequence = GameRecordTable.Insert(connection, record);
+                if (sequence is { } seq)
+                    return records.Add(record with { Sequence = seq });
+            }
+            catch (SqliteException e)
+            {
+                RecordsFailed(e);
+            }
+        }
+        return records.Add(record);
+    }
+
+    public GameProgress? ReadProgress(int slot) => progress.GetValueOrDefault(slot);
+
+    public void WriteProgress(int slot, GameProgress value)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        ArgumentNullException.ThrowIfNull(value);
+        progress[slot] = value;
+        if (!recordsOnDisk)
+            return;
+        try
+        {
+            using var transaction = connection.BeginTransaction();
+            WriteProgressIn(transaction, slot, value);
+            transaction.Commit();
+        }
+        catch (SqliteException e)
+        {
+            RecordsFailed(e);
+        }
+    }
+
+    // A failed statement is undone alone, so the rest of the transaction still commits.
+    private void WriteProgressIn(SqliteTransaction transaction, int slot, GameProgress value)
+    {
+        try
+        {
+            GameRecordTable.WriteProgress(progressWrite ??= GameRecordTable.PrepareProgressWrite(connection), transaction, slot, value);
+        }
+        catch (SqliteException e)
+        {
+            RecordsFailed(e);
+        }
+    }
+
+    public void BatchWithProgress(Action<IPrefsWriter> write, int slot, GameProgress value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        var pending = new MemoryPrefsStore.PendingWrites();
+        write(pending);
+        Write(pending.Writes, (slot, value));
+        progress[slot] = value;
+    }
+
+    // The game goes on; the records from here on are kept for this run.
+    private void RecordsFailed(SqliteException e)
+    {
+        Log.Error("Could not save the game's record to " + LogText.Escape(FilePath) + ": " + e.Message + "; records are kept for this run only");
+        recordsOnDisk = false;
+    }
+
     public void Flush()
     {
         if (disposed)
@@ -227,11 +317,12 @@ public sealed class SqlitePrefsStore : IPrefsStore
             return;
         disposed = true;
         upsert.Dispose();
+        progressWrite?.Dispose();
         connection.Dispose();
         ownerLock.Dispose();
     }
 
-    private void Write(List<KeyValuePair<string, object>> writes)
+    private void Write(List<KeyValuePair<string, object>> writes, (int Slot, GameProgress Progress)? slotProgress = null)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         foreach (var (key, _) in writes)
@@ -248,6 +339,8 @@ public sealed class SqlitePrefsStore : IPrefsStore
                 valueParameter.Value = value;
                 upsert.ExecuteNonQuery();
             }
+            if (slotProgress is { } row && recordsOnDisk)
+                WriteProgressIn(transaction, row.Slot, row.Progress);
             transaction.Commit();
         }
         catch (SqliteException e)
@@ -322,14 +415,14 @@ public sealed class SqlitePrefsStore : IPrefsStore
         _ => PrefsOpenFailure.Unavailable,
     };
 
-    private static void Execute(SqliteConnection connection, string sql)
+    internal static void Execute(SqliteConnection connection, string sql)
     {
         using var command = connection.CreateCommand();
         command.CommandText = sql;
         command.ExecuteNonQuery();
     }
 
-    private static object? Scalar(SqliteConnection connection, string sql)
+    internal static object? Scalar(SqliteConnection connection, string sql)
     {
         using var command = connection.CreateCommand();
         command.CommandText = sql;

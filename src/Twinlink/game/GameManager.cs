@@ -64,6 +64,12 @@ public class GameManager : Component
     // From the start of a stuck board's notice, whose shuffle is already spent, until its reshuffle runs.
     private bool reshuffleOwed;
 
+    // What the game's record needs beyond its saved game: which game this is, the boards it has cleared
+    // and the seconds it has been played, kept beside the slot's saved game.
+    private string gameId = "";
+    private int levelsCleared;
+    private float playSeconds;
+
     // A new game to be offered for resuming: its first record sets HAS_SAVE in the same transaction, so a
     // kill before that record cannot leave the flag over the previous (perhaps lost) game's record.
     private bool offerOnFirstSave;
@@ -130,7 +136,18 @@ public class GameManager : Component
         Application.TargetFrameRate = 60;
     }
 
-    public override void Update() => fsm?.Update(Time.DeltaTime);
+    /// <summary>Boards cleared in this game, over every level and resumption.</summary>
+    public int LevelsCleared => levelsCleared;
+
+    /// <summary>Seconds this game has been played: only while it waits for a move or plays one, not paused, not over.</summary>
+    public float PlaySeconds => playSeconds;
+
+    public override void Update()
+    {
+        if (fsm is not null && !gameOver && !isPause && State is GameState.EnterLevel or GameState.Matching or GameState.ResetMap)
+            playSeconds += Time.DeltaTime;
+        fsm?.Update(Time.DeltaTime);
+    }
 
     public virtual void Initialize(IReadOnlyDictionary<string, object?> options, Component? gameScene)
     {
@@ -144,6 +161,8 @@ public class GameManager : Component
         fsm = new CustomFSMManager<GameState>();
         fsm.Initialize(this, false);
         StateMachineChange = fsm.StateMachineChange;
+        if (!isSavedGame)
+            BeginNewGame(replacesSlotGame: true);
 
         StateMachineChange(isSavedGame ? GameState.LoadSavedGame : GameState.StartGame, null);
     }
@@ -343,11 +362,38 @@ public class GameManager : Component
 
         // Truncated toward zero: 59.9 s left is saved as 59.
         Settings.WriteSavedGame(new SavedGameRecord((int)gameMode, (int)difficultLevel, level, score, (int)remainTime,
-            searchCount, shuffles, pairNum, timeCount, flat), offerOnFirstSave);
+            searchCount, shuffles, pairNum, timeCount, flat), offerOnFirstSave, new GameProgress(gameId, levelsCleared, (int)playSeconds));
         offerOnFirstSave = false;
         // After the write returns, so a line in the log means the record is on disk.
         Log.Info($"game saved: level {level}, {pairNum} pairs left, score {score}");
     }
+
+    /// <summary>
+    /// A game starts afresh in the slot. The slot's unfinished game, if it had one, is given up for good
+    /// (its record is about to be overwritten), so it is recorded as it stood when it has scored; a game
+    /// merely left stays in its slot and is recorded when it ends.
+    /// </summary>
+    private void BeginNewGame(bool replacesSlotGame)
+    {
+        if (replacesSlotGame && Settings.HasSave != 0)
+            RecordGivenUpGame();
+        gameId = NewGameId();
+        levelsCleared = 0;
+        playSeconds = 0;
+    }
+
+    private static void RecordGivenUpGame()
+    {
+        var saved = Settings.ReadSavedGame();
+        if (saved.Score <= 0 || saved.Matrix.Length == 0 ||
+            GameRecord.FindProblem("slot", saved.GameMode, saved.DifficultLevel, saved.Score, 0, 0) is not null)
+            return;
+        var progress = GameRecords.ReadProgress(Settings.SaveMode);
+        GameRecords.Add(new GameRecord(progress?.GameId ?? NewGameId(), saved.GameMode, saved.DifficultLevel, saved.Score,
+            progress?.LevelsCleared ?? 0, progress?.PlaySeconds ?? 0, DateTime.UtcNow));
+    }
+
+    private static string NewGameId() => Guid.NewGuid().ToString("N");
 
     protected void RequestState(GameState state) => StateMachineChange?.Invoke(state, null);
 
@@ -426,6 +472,7 @@ public class GameManager : Component
         if (problem is not null)
         {
             Log.Warning("Saved game cannot be resumed (" + problem + "); starting a new " + gameMode + " " + difficultLevel + " game");
+            BeginNewGame(replacesSlotGame: false);
             RequestState(GameState.StartGame);
             return;
         }
@@ -438,6 +485,11 @@ public class GameManager : Component
         ShuffeNum = record.ShuffeNum;
         pairNum = record.PairNum;
         TimeNum = record.TimeNum;
+        // A game saved before its progress was kept is recorded from here on as a game of its own.
+        var progress = GameRecords.ReadProgress(Settings.SaveMode);
+        gameId = progress?.GameId ?? NewGameId();
+        levelsCleared = progress?.LevelsCleared ?? 0;
+        playSeconds = progress?.PlaySeconds ?? 0;
 
         var board = new int[row, col];
         for (var i = 0; i < row; i++)
@@ -484,6 +536,7 @@ public class GameManager : Component
 
     public void StateMachineEnter_EndLevel(GameState previous, object? options)
     {
+        levelsCleared = Saturating.Add(levelsCleared, 1);
         // A cleared board is kept too: it resumes on the next level.
         SaveGame();
         GameSounds.Play(GameSounds.LevelComplete);
@@ -504,6 +557,7 @@ public class GameManager : Component
         Log.Debug(key);
         if (score > Settings.Store.GetInt(key))
             Settings.Store.SetInt(key, score);
+        GameRecords.Add(new GameRecord(gameId, (int)gameMode, (int)difficultLevel, score, levelsCleared, (int)playSeconds, DateTime.UtcNow));
         levelCompletepanel?.SetActive(false);
         mapUI?.ShowLoseDialog();
     }

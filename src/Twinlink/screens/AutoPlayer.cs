@@ -20,6 +20,12 @@ public enum AutoPlayChoice
 
     /// <summary>The pair that leaves the fewest joinable pairs behind under the level's strategy: the quickest way to a stuck board.</summary>
     Worst,
+
+    /// <summary>
+    /// The next pair of the solver's plan that clears the board under the level's strategy without a
+    /// reshuffle; the hint's pair while the solver knows no plan (it said no, or ran out of its bound).
+    /// </summary>
+    Solver,
 }
 
 /// <summary>
@@ -48,8 +54,16 @@ public sealed class AutoPlayer : Component
     public int NextPresses { get; private set; }
     public int PlayAgainPresses { get; private set; }
 
+    /// <summary>Pairs tapped from a plan of the solver (the rest, under <see cref="AutoPlayChoice.Solver"/>, were the hint's).</summary>
+    public int PlannedPairs { get; private set; }
+
     private int wait;
     private (Cell First, Cell Second)? pair;
+    private bool pairFromPlan;
+
+    // The solver's plan for the board, the next pair first; dropped when the board leaves it.
+    private readonly Queue<(Cell First, Cell Second)> plan = new();
+    private BoardSolver? solver;
 
     /// <summary>Puts an autoplayer on its own object that outlives the screens.</summary>
     public static AutoPlayer Create(Action<Vector2> tapSink, int seed)
@@ -113,7 +127,15 @@ public sealed class AutoPlayer : Component
 
         if (pair is not { } chosen || !StillJoinable(matrix, chosen))
         {
-            pair = ChoosePair(matrix, Choice(), Random, manager.gameStrategy);
+            var choice = Choice();
+            pairFromPlan = false;
+            if (choice == AutoPlayChoice.Solver && NextOfPlan(matrix, manager.gameStrategy) is { } planned)
+            {
+                pair = planned;
+                pairFromPlan = true;
+            }
+            else
+                pair = ChoosePair(matrix, choice == AutoPlayChoice.Solver ? AutoPlayChoice.Hint : choice, Random, manager.gameStrategy);
             if (pair is null)
                 return null;
             chosen = pair.Value;
@@ -124,10 +146,32 @@ public sealed class AutoPlayer : Component
             target = chosen.Second;
             pair = null;
             PairsTapped++;
+            if (pairFromPlan)
+            {
+                PlannedPairs++;
+                plan.Dequeue();
+            }
         }
         else
             target = chosen.First;
         return camera.WorldToScreenPoint(map.cellsPos[target.row, target.col]);
+    }
+
+    /// <summary>
+    /// The plan's next pair when it can still be joined, else the first pair of a fresh plan for the board as
+    /// it stands (after a reshuffle, a new board or the player's own move); none when the solver finds none.
+    /// </summary>
+    private (Cell First, Cell Second)? NextOfPlan(int[,] matrix, IGameStrategy? strategy)
+    {
+        if (plan.Count > 0 && StillJoinable(matrix, plan.Peek()))
+            return plan.Peek();
+        plan.Clear();
+        var result = (solver ??= new BoardSolver()).Solve(matrix, strategy);
+        if (result.Answer != SolverAnswer.Yes || result.Plan.Count == 0)
+            return null;
+        foreach (var (cell1, cell2) in result.Plan)
+            plan.Enqueue((cell1, cell2));
+        return plan.Peek();
     }
 
     private static bool StillJoinable(int[,] matrix, (Cell First, Cell Second) pair) =>

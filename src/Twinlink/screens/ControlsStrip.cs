@@ -28,6 +28,7 @@ public sealed class ControlsStrip : Component
     private const string HomeIcon = "ui/home";
     private const string PauseIcon = "ui/pause";
     private const string TimeIcon = "ui/time";
+    private const string UndoIcon = "ui/undo";
 
     private static readonly Color BarTrack = new(18, 32, 56);
     private static readonly Color BarFill = new(96, 196, 120);
@@ -43,6 +44,14 @@ public sealed class ControlsStrip : Component
     public Button? HomeButton { get; private set; }
     public Button? PauseButton { get; private set; }
     public Button? ThemeButton { get; private set; }
+
+    /// <summary>The undo button, on the strip of the mode that has one (leisure); null elsewhere.</summary>
+    public Button? UndoButton { get; private set; }
+
+    /// <summary>Whether a press of the undo button would take a pair back now; asked every frame.</summary>
+    public Func<bool>? canUndo;
+
+    private GameObject? timeSlot;
     public Label? HintCount { get; private set; }
     public Label? ShuffleCount { get; private set; }
     public Label? TimeCount { get; private set; }
@@ -58,6 +67,13 @@ public sealed class ControlsStrip : Component
     public static (Vector2 Position, Vector2 Size) ShuffleButtonArea => (new Vector2(140, 860), new Vector2(84, 84));
     public static (Vector2 Position, Vector2 Size) TimeItemArea => (new Vector2(256, 860), new Vector2(84, 84));
     public static (Vector2 Position, Vector2 Size) ThemeButtonArea => (new Vector2(372, 866), new Vector2(144, 72));
+
+    // The bottom row with an undo button after the time items: five controls, evenly spaced.
+    public static (Vector2 Position, Vector2 Size) UndoRowHintArea => (new Vector2(16, 860), new Vector2(84, 84));
+    public static (Vector2 Position, Vector2 Size) UndoRowShuffleArea => (new Vector2(116, 860), new Vector2(84, 84));
+    public static (Vector2 Position, Vector2 Size) UndoRowTimeItemArea => (new Vector2(216, 860), new Vector2(84, 84));
+    public static (Vector2 Position, Vector2 Size) UndoButtonArea => (new Vector2(316, 860), new Vector2(84, 84));
+    public static (Vector2 Position, Vector2 Size) UndoRowThemeButtonArea => (new Vector2(416, 866), new Vector2(108, 72));
 
     /// <summary>Builds the strip on <paramref name="canvas"/> and hands <paramref name="map"/> its labels and bar.</summary>
     public static ControlsStrip Build(Transform canvas, MapUI map, Font font)
@@ -91,6 +107,7 @@ public sealed class ControlsStrip : Component
 
         // Time items are counted and kept but spent by nothing: a slot, not a button.
         var slot = ScreenKit.Element(parent, "TimeItem", Place.TopLeft(TimeItemArea.Position, TimeItemArea.Size));
+        strip.timeSlot = slot;
         var slotFace = slot.AddComponent<Image>();
         slotFace.Sprite = Resources.LoadSprite(RoundFace);
         slotFace.Color = ItemSlot;
@@ -114,6 +131,8 @@ public sealed class ControlsStrip : Component
         ("P or Escape", "pause"),
         ("M or right click", "mark every tile of a kind, until the next click"),
         ("Tab, Shift+Tab", "step through the buttons"),
+        ("Ctrl+Z", "take back the last pair (leisure mode)"),
+        ("F11", "fullscreen on or off"),
     ];
 
     public override void Update()
@@ -128,10 +147,37 @@ public sealed class ControlsStrip : Component
             PauseButton?.Click();
     }
 
+    /// <summary>
+    /// Adds the undo button after the time items, the bottom row closing up to make room for it. It is
+    /// greyed and takes no press while <paramref name="isPossible"/> says there is nothing to take back.
+    /// </summary>
+    public Button AddUndo(Font font, Func<bool> isPossible, Action undo)
+    {
+        canUndo = isPossible;
+        MoveTo(HintButton?.GameObject, UndoRowHintArea);
+        MoveTo(ShuffleButton?.GameObject, UndoRowShuffleArea);
+        MoveTo(timeSlot, UndoRowTimeItemArea);
+        MoveTo(ThemeButton?.GameObject, UndoRowThemeButtonArea);
+        UndoButton = IconButton(GameObject.Transform, "UndoButton", UndoButtonArea, UndoIcon, "Undo", font, () =>
+        {
+            GameSounds.Play(SoundClips.Click);
+            undo();
+        });
+        return UndoButton;
+    }
+
     public override void LateUpdate()
     {
         Enable(PauseButton, openPausePopup is not null);
         Enable(ThemeButton, openThemePopup is not null);
+        if (UndoButton is not null)
+            Enable(UndoButton, canUndo?.Invoke() ?? false);
+    }
+
+    private static void MoveTo(GameObject? element, (Vector2 Position, Vector2 Size) area)
+    {
+        if (element?.GetComponent<RectTransform>() is { } rect)
+            rect.SetTopLeft(area.Position, area.Size);
     }
 
     private void Open(Action? hook)

@@ -21,7 +21,8 @@ public static class GameScreenBuilder
     public const float FaceMargin = 1.08f;
 
     /// <summary>What a mode's screen builder may add to: the manager, the controller, the canvas and its font.</summary>
-    public readonly record struct Built<TManager, TController>(TManager Manager, TController Controller, MapUI Map, Transform Hud, Font Font);
+    public readonly record struct Built<TManager, TController>(TManager Manager, TController Controller, MapUI Map, Transform Hud, Font Font,
+        ControlsStrip Controls);
 
     public static Built<TManager, TController> Build<TManager, TController>(string screenName)
         where TManager : GameManager, new()
@@ -104,7 +105,7 @@ public static class GameScreenBuilder
         controller.gameManager = manager;
         // Last, so it covers everything else on the screen, the lose panel included.
         controller.pause = CreatePauseDialog(hud, font, controller);
-        return new Built<TManager, TController>(manager, controller, map, hud, font);
+        return new Built<TManager, TController>(manager, controller, map, hud, font, controls);
     }
 
     /// <summary>A tile: the kind's picture, its <see cref="ItemInfo"/>, and a card face behind it that carries the selection tint.</summary>

@@ -20,6 +20,7 @@ public static class GameScreens
         new(ChallengeModeScene.ScreenName, ChallengeModeScreen.Build, NeedsOptions: true),
         new(SurvivalModeScene.ScreenName, SurvivalModeScreen.Build, NeedsOptions: true),
         new(OnlineScreen.Name, OnlineScreen.Build),
+        new(RecordsScene.ScreenName, RecordsScreen.Build),
     ];
 
     /// <summary>Makes every screen of the game known to the current host's loader.</summary>

@@ -124,6 +124,13 @@ public sealed class HomeScene : BaseScene
 
     public void ShareIntent() => services?.ShareIntent();
 
+    /// <summary>Opens the records screen through the loader.</summary>
+    public void OnRecordsClick()
+    {
+        Click();
+        SceneManager.LoadScene(RecordsScene.ScreenName);
+    }
+
     /// <summary>Opens the "Online" screen directly, without the loader or options.</summary>
     public void loadScenesOnline() => ScreenLoader.Load(OnlineScreen.Name);
 

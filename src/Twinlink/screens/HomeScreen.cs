@@ -25,6 +25,9 @@ public static class HomeScreen
 
     private const string RoundFace = "ui/round-button";
 
+    /// <summary>The round button that opens the records screen, on the top row.</summary>
+    public static (Vector2 Position, Vector2 Size) RecordsButtonArea => (new Vector2(172, 16), new Vector2(64, 64));
+
     /// <summary>The modes in the order of their cards, with the one line that tells them apart.</summary>
     public static IReadOnlyList<(GameMode Mode, string Caption, string Description)> Modes { get; } =
     [
@@ -54,6 +57,7 @@ public static class HomeScreen
         var canvas = ScreenKit.Canvas("Canvas").Transform;
 
         var setting = RoundButton(canvas, "SettingButton", new Vector2(20, 16), "ui/settings", "Settings", font, null);
+        RoundButton(canvas, "RecordsButton", RecordsButtonArea.Position, "ui/records", "Records", font, scene.OnRecordsClick);
         RoundButton(canvas, "RateButton", new Vector2(304, 16), "ui/star", "Rate", font, scene.rate);
         RoundButton(canvas, "ShareButton", new Vector2(380, 16), "ui/share", "Share", font, scene.ShareIntent);
         RoundButton(canvas, "OnlineButton", new Vector2(456, 16), "ui/trophy", "Online", font, scene.loadScenesOnline);

@@ -141,6 +141,18 @@ public partial class MapUI
         Settings.Flush();
     }
 
+    /// <summary>Stops a hint's blinking markers; the next hint may be asked for.</summary>
+    private void HideHint()
+    {
+        foreach (var marker in new[] { firstTarget, secondTarget })
+        {
+            if (marker?.GetComponent<SpriteRenderer>() is { } picture)
+                Tween.Kill(picture);
+            marker?.SetActive(false);
+        }
+        hasHint = false;
+    }
+
     private void PlaceMarker(GameObject? marker, Cell cell)
     {
         if (marker is null)

@@ -189,12 +189,16 @@ public partial class MapUI : Component, IMapView
         SetTint(tile, RestTint(tile));
     }
 
-    /// <summary>Re-reads every tile and the score from the matrix, and drops a selection the change may have emptied.</summary>
+    /// <summary>
+    /// Re-reads every tile and the score from the matrix, and drops a selection the change may have emptied
+    /// and a hint whose tiles may have moved.
+    /// </summary>
     public void RefreshBoard()
     {
         SetNonSelectCell(firstSelectCell);
         firstSelectCell = null;
         secondSelectCell = null;
+        HideHint();
         FillCardsToCells();
         UpdateScoreTxt();
     }

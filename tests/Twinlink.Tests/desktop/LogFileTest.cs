@@ -12,10 +12,18 @@ namespace Twinlink.Tests.Desktop;
 public sealed class LogFileTest : IDisposable
 {
     private readonly string scratch = Directory.CreateTempSubdirectory("twinlink-log-").FullName;
+    private readonly string[] Play;
+
+    public LogFileTest()
+    {
+        // An empty script: without one, a game whose window another test's window has the focus of is
+        // suspended (as a player's would be) and loads nothing in its 90 frames.
+        var script = Path.Combine(scratch, "no-input.txt");
+        File.WriteAllText(script, "");
+        Play = ["--mute", "--mode", "time", "--frames", "90", "--script", script];
+    }
 
     public void Dispose() => Directory.Delete(scratch, recursive: true);
-
-    private static readonly string[] Play = ["--mute", "--mode", "time", "--frames", "90"];
 
     private static Dictionary<string, string?> Env(string dataDir, string? logLevel = null) => new()
     {

@@ -58,7 +58,7 @@ public sealed class ProgramTest : IDisposable
         var run = DesktopProcess.Run(["--help"], NoDisplay());
 
         string[] offered = ["--help", "--version", "--seed N", "--data-dir DIR", "--window WxH", "--fullscreen", "--mute",
-            "--mode M", "--difficulty D", "--autoplay", "--script FILE", "--screenshot PATH@N", "--screenshot-window", "--frames N"];
+            "--mode M", "--difficulty D", "--autoplay", "--autoplay-plan", "--script FILE", "--screenshot PATH@N", "--screenshot-window", "--frames N"];
         var optionLines = run.Stdout.Split('\n').Where(l => l.StartsWith("  --", StringComparison.Ordinal)).ToList();
         Assert.Equal(offered, optionLines.Select(l => l[2..23].TrimEnd()));
         // Every help text starts in the same column.
