@@ -55,7 +55,7 @@ public sealed class KeyboardFocusTest : IDisposable
         OpenHome();
         string[] order =
         [
-            "SettingButton", "RateButton", "ShareButton", "OnlineButton",
+            "SettingButton", "RecordsButton", "RateButton", "ShareButton", "OnlineButton",
             "NormalButton", "TimeNormalResume", "HardButton",
             "LeisureNormalButton", "LeisureHardButton",
             "ChallengeNormalButton", "ChallengeHardButton",
