@@ -21,18 +21,25 @@ internal static class GameRunner
     public static bool IsScreen(string name) => Screens.Any(s => s.Name == name && !s.NeedsOptions);
 
     /// <summary>Runs the game on <paramref name="screen"/>, or straight in a new game of the mode and on the board of <paramref name="newGame"/>; with <paramref name="autoplay"/> the game plays itself.</summary>
-    public static int Run(RaylibBackend backend, string assets, string dataFolder, string? screen, int? seed, (GameMode Mode, DifficultLevel Difficulty)? newGame = null, bool autoplay = false)
+    /// <remarks>
+    /// With <paramref name="restoreWindow"/> (no --window or --fullscreen on the command line) the window
+    /// takes the place, size and fullscreen state the store remembers from the last run.
+    /// </remarks>
+    public static int Run(RaylibBackend backend, string assets, string dataFolder, string? screen, int? seed, (GameMode Mode, DifficultLevel Difficulty)? newGame = null, bool autoplay = false, bool restoreWindow = false)
     {
         // The store outlives the host, so what the game saves while it quits reaches the disk.
         using var store = PrefsStoreOpener.Open(dataFolder).Store;
-        return RunHost(backend, assets, dataFolder, store, screen, seed, newGame, autoplay);
+        return RunHost(backend, assets, dataFolder, store, screen, seed, newGame, autoplay, restoreWindow);
     }
 
-    private static int RunHost(RaylibBackend backend, string assets, string dataFolder, IPrefsStore store, string? screen, int? seed, (GameMode Mode, DifficultLevel Difficulty)? newGame, bool autoplay)
+    private static int RunHost(RaylibBackend backend, string assets, string dataFolder, IPrefsStore store, string? screen, int? seed, (GameMode Mode, DifficultLevel Difficulty)? newGame, bool autoplay, bool restoreWindow)
     {
         using var host = new DesktopHost(backend, assets, dataFolder);
         // After the host has reset the game's statics, so these are the store and the seed the game uses.
         Settings.Store = store;
+        if (restoreWindow)
+            backend.RestoreWindow(Settings.Window, Settings.Fullscreen);
+        backend.RememberWindow();
         if (seed is int value)
         {
             GameRandom.Current = new SeededRandom(value);
@@ -54,6 +61,7 @@ internal static class GameRunner
                 Log.Info("autoplay on");
             }
             host.Run();
+            backend.WriteWindow();
         }
         catch (Exception e)
         {

@@ -61,7 +61,8 @@ public static class Program
         string dataFolder = DataPaths.ResolveDataDirectory(line.DataDir);
         log.Open(dataFolder);
         Log.Info($"twinlink {Assembly.GetExecutingAssembly().GetName().Version?.ToString(3)} started; data in {LogText.Escape(dataFolder)}");
-        return GameRunner.Run(backend, assets, dataFolder, line.Screen, line.Seed, line.Mode is { } mode ? (mode, line.Difficulty) : null, line.Autoplay);
+        return GameRunner.Run(backend, assets, dataFolder, line.Screen, line.Seed, line.Mode is { } mode ? (mode, line.Difficulty) : null, line.Autoplay,
+            restoreWindow: !line.WindowGiven && !line.Fullscreen);
     }
 
     /// <summary>A refused command line: the reason (whose values came from outside, so escaped) and the usage; exit code 2.</summary>
