@@ -17,6 +17,9 @@ public abstract class GameScene : BaseScene
     /// <summary>The screen's pause dialog, with a resume and an exit button.</summary>
     public GameObject? pause;
 
+    /// <summary>"How to play", opened from the pause dialog or popup; the back key closes it first.</summary>
+    public GameObject? help;
+
     /// <summary>One frame after the loader's hand-over, the manager gets the options and the game starts.</summary>
     public override IEnumerator Initialize(GeneralOptions options)
     {
@@ -35,6 +38,11 @@ public abstract class GameScene : BaseScene
     {
         if (!Input.GetKeyDown(KeyCode.Escape))
             return;
+        if (help is not null && help.ActiveSelf)
+        {
+            OnDialogClose(help);
+            return;
+        }
         if (gameManager)
             gameManager!.isPause = true;
         // Pressed again while it is open, the dialog grows in again from nothing.

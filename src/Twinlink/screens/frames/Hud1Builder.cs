@@ -49,10 +49,11 @@ public static class Hud1Builder
 
     private static PausePopup BuildPause(Transform parent, Font font)
     {
-        var (popup, panel) = Frame<PausePopup>(parent, "PausePopup", new Vector2(420, 390));
+        var (popup, panel) = Frame<PausePopup>(parent, "PausePopup", new Vector2(420, 500));
         Title(panel, "Paused", font);
         Button(panel, "Continue", 130, "Continue", font, popup.Continue);
         Button(panel, "NewGame", 244, "New game", font, popup.ResetGame);
+        Button(panel, "Help", 358, HelpPanel.ButtonCaption, font, popup.ShowHelp);
         return popup;
     }
 

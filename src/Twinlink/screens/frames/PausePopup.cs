@@ -10,6 +10,11 @@ public class PausePopup : MonoFrame
 {
     public bool lose;
 
+    /// <summary>Opens "How to play" over the popup; the game stays paused under both.</summary>
+    public Action? openHelp;
+
+    public void ShowHelp() => openHelp?.Invoke();
+
     public override void Show(object? data, bool animated)
     {
         SetPause(true);
