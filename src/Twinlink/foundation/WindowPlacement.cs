@@ -1,6 +1,4 @@
-using Twinlink.Foundation;
-
-namespace Twinlink.Desktop;
+namespace Twinlink.Foundation;
 
 /// <summary>
 /// Where a remembered window opens again. Monitors come and go between runs: a window that would
