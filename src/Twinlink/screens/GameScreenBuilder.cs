@@ -151,12 +151,13 @@ public static class GameScreenBuilder
     public const int HelpCanvasOrder = 20;
 
     /// <summary>
-    /// The level banner: a dark strip across the board's upper half with the level and how its tiles
-    /// move. Neither the strip nor its texts take the pointer.
+    /// The level banner: a dark strip over the top bar with the level and how its tiles move. It leaves
+    /// the board uncovered (the hard board's top border starts just below it), and neither the strip
+    /// nor its texts take the pointer, so the bar's buttons still work through it.
     /// </summary>
     private static LevelBanner LevelBannerBuilder(Transform hud, Font font)
     {
-        var root = ScreenKit.Element(hud, "LevelBanner", Place.TopLeft(new Vector2(0, 330), new Vector2(540, 132)));
+        var root = ScreenKit.Element(hud, "LevelBanner", Place.TopLeft(Vector2.Zero, new Vector2(540, 112)));
         var strip = root.AddComponent<Image>();
         strip.RaycastTarget = false;
         // On the canvas, which stays active while the banner comes and goes.
@@ -165,9 +166,9 @@ public static class GameScreenBuilder
         banner.strip = strip;
         strip.Color = banner.stripColor;
         banner.heading = ScreenKit.Label(root.Transform, "Heading", "", font, TextSize.Large, Palette.Gold,
-            Place.TopLeft(new Vector2(10, 12), new Vector2(520, 52)));
+            Place.TopLeft(new Vector2(10, 6), new Vector2(520, 52)));
         banner.line = ScreenKit.Label(root.Transform, "Line", "", font, TextSize.Small, Palette.Text,
-            Place.TopLeft(new Vector2(10, 70), new Vector2(520, 46)));
+            Place.TopLeft(new Vector2(10, 60), new Vector2(520, 44)));
         root.SetActive(false);
         return banner;
     }

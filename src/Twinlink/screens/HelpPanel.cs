@@ -78,7 +78,7 @@ public static class HelpPanel
     }
 
     private static string ModesText() =>
-        string.Join("\n", HomeScreen.Modes.Select(m => m.Caption + ": " + m.Description));
+        string.Join("\n", HomeScreen.Modes.Select(m => m.Caption + " - " + m.Description));
 
     private static void Heading(Transform column, string text, Font font) =>
         ScreenKit.Label(column, "Heading", text, font, HeadingSize, Palette.Ink,

@@ -5,9 +5,10 @@ using Twinlink.Screens.Kit;
 namespace Twinlink.Screens;
 
 /// <summary>
-/// A short banner across the board when a level begins, naming how its tiles move, so a player is not
+/// A short banner over the top bar when a level begins, naming how its tiles move, so a player is not
 /// surprised by the first slide; after the last level it says a new round begins. It fades in and out
-/// and takes no press: the board stays playable under it and the clock runs on.
+/// and takes no press: the board stays playable under it and the clock runs on. While the game is
+/// paused it waits, under the pause dialog, to be read after.
 /// </summary>
 public sealed class LevelBanner : Component
 {
@@ -22,7 +23,7 @@ public sealed class LevelBanner : Component
     public Label? line;
 
     /// <summary>The strip's colour at full strength.</summary>
-    public Color stripColor = new(0, 0, 0, 190);
+    public Color stripColor = new(16, 28, 48, 235);
 
     private int shownLevel;
     private float shownFor = float.MaxValue;
@@ -37,7 +38,9 @@ public sealed class LevelBanner : Component
         }
         if (banner is null || !banner.ActiveSelf)
             return;
-        shownFor += Time.DeltaTime;
+        // Held while the game is paused, so a pause at once does not use the banner up unseen.
+        if (gameManager is null || !gameManager.isPause)
+            shownFor += Time.DeltaTime;
         float total = FadeInSeconds + HoldSeconds + FadeOutSeconds;
         if (shownFor >= total)
         {
