@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Renders the README's pictures of the home screen and its dialogs (docs/home*.png), the level
-# banner and the pause dialog with "How to play" (docs/game-banner.png, docs/game-pause-dialog.png)
+# banner and the back key's pause dialog (docs/game-banner.png, docs/game-pause-dialog.png); the
+# pause popup is tools/popup-screenshots.sh's
 # in the real window under Xvfb, driven by scripted clicks on the virtual 540 x 960 screen.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -26,5 +27,4 @@ shoot home-help 110 "60 click 128 48\n"
 shoot game-banner 40 "" --mode time
 # After the level banner has gone.
 shoot game-pause-dialog 240 "200 key escape\n" --mode time
-shoot game-pause 240 "200 click 490 44\n" --mode time
-echo "wrote docs/home*.png, docs/game-banner.png, docs/game-pause-dialog.png, docs/game-pause.png"
+echo "wrote docs/home*.png, docs/game-banner.png, docs/game-pause-dialog.png"
