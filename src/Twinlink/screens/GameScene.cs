@@ -20,6 +20,9 @@ public abstract class GameScene : BaseScene
     /// <summary>"How to play", opened from the pause dialog or popup; the back key closes it first.</summary>
     public GameObject? help;
 
+    /// <summary>Called once "How to play" has shrunk away, however it was closed.</summary>
+    public Action? helpClosed;
+
     /// <summary>One frame after the loader's hand-over, the manager gets the options and the game starts.</summary>
     public override IEnumerator Initialize(GeneralOptions options)
     {
@@ -40,7 +43,7 @@ public abstract class GameScene : BaseScene
             return;
         if (help is not null && help.ActiveSelf)
         {
-            OnDialogClose(help);
+            CloseHelp();
             return;
         }
         if (gameManager)
@@ -48,6 +51,13 @@ public abstract class GameScene : BaseScene
         // Pressed again while it is open, the dialog grows in again from nothing.
         if (pause is not null)
             OnShowDialog(pause);
+    }
+
+    /// <summary>Shrinks "How to play" away; the dialog or popup it was opened from stays.</summary>
+    public void CloseHelp()
+    {
+        if (help is not null)
+            StartCoroutine(CloseDialog(help, helpClosed));
     }
 
     /// <summary>The pause dialog's resume button.</summary>

@@ -104,10 +104,13 @@ public static class GameScreenBuilder
         helpClose.OnClick.AddListener(() =>
         {
             GameSounds.Play(SoundClips.Click);
-            controller.OnDialogClose(help);
+            controller.CloseHelp();
         });
         if (popups.pausePopup is { } pausePopup)
+        {
             pausePopup.openHelp = () => controller.OnShowDialog(help);
+            controller.helpClosed = pausePopup.HelpClosed;
+        }
         controller.help = help;
 
         // Last, so it covers everything else on the screen, the lose panel included.

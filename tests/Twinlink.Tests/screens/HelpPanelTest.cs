@@ -72,7 +72,7 @@ public sealed class HelpPanelTest
     }
 
     [Fact]
-    public void The_pause_popup_opens_it_over_itself()
+    public void The_pause_popup_opens_it_over_itself_and_keeps_it_when_the_back_key_closes_the_help()
     {
         using var rig = new BoardRig(41);
         HUD1.Instance!.ShowPausePopup(false);
@@ -87,6 +87,17 @@ public sealed class HelpPanelTest
         rig.Host.StepSeconds(Settle);
         Assert.Null(GameObject.Find(HelpPanel.DialogName));
         Assert.Same(HUD1.Instance.pausePopup, HUD1.Instance.Current);
+
+        // The back key closes the help alone; pressed again it dismisses the popup as before.
+        Tap(rig.Host, "Help");
+        rig.Host.StepSeconds(Settle);
+        rig.Host.PressEscape();
+        rig.Host.StepSeconds(Settle);
+        Assert.Null(GameObject.Find(HelpPanel.DialogName));
+        Assert.Same(HUD1.Instance.pausePopup, HUD1.Instance.Current);
+        rig.Host.PressEscape();
+        rig.Host.StepFrames(2);
+        Assert.Null(HUD1.Instance.Current);
     }
 
     private static void Tap(HeadlessHost host, string name)
