@@ -113,7 +113,19 @@ public sealed class WindowStateTest : IDisposable
             Assert.Equal(0, third.Finish(timeoutSeconds: 10).ExitCode);
         }
 
-        // The command line wins over what the store remembers.
+        // --fullscreen wins over the kept state, and F11 then gives back the kept window.
+        using (var full = DesktopProcess.Start(["--mute", "--fullscreen"], Environment(wm)))
+        {
+            string window = wm.WindowOf(full);
+            Assert.True(WaitFor(() => Geometry(wm, window).Size == (1280, 1024)), $"--fullscreen: {Geometry(wm, window)}");
+            wm.Xdotool("windowactivate", "--sync", window);
+            wm.Xdotool("key", "F11");
+            Assert.True(WaitFor(() => Geometry(wm, window) == (placedAt, (700, 800))), $"the kept window: {Geometry(wm, window)}, was {placedAt}");
+            wm.Wmctrl("-i", "-c", window);
+            Assert.Equal(0, full.Finish(timeoutSeconds: 10).ExitCode);
+        }
+
+        // --window wins over the kept place and size.
         using (var given = DesktopProcess.Start(["--mute", "--window", "600x900"], Environment(wm)))
         {
             string window = wm.WindowOf(given);
