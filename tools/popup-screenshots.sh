@@ -23,7 +23,8 @@ hint="66 902"; pause="490 44"; theme="444 902"
 
 shoot game-board 60 "$normal"
 shoot game-hint 70 "${normal}40 click $hint\n"
-shoot game-pause 80 "${normal}40 click $pause\n"
+# After the level banner has gone from the top bar.
+shoot game-pause 240 "${normal}200 click $pause\n"
 shoot game-theme 80 "${normal}40 click $theme\n"
 
 # A saved normal-board game: one pair (kind 3) at cells (4,4) and (4,5), drawn at these points (row 1 is the bottom row).

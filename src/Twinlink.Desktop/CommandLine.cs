@@ -21,9 +21,9 @@ public sealed record CommandLine
             string.IsNullOrWhiteSpace(value) ? Refuse("needs a folder") : line with { DataDir = value }),
         new("--window", "WxH", "open the window at W x H pixels (default 540x960)", (line, value) =>
             TryParseSize(value, out int w, out int h)
-                ? line with { WindowWidth = w, WindowHeight = h }
+                ? line with { WindowWidth = w, WindowHeight = h, WindowGiven = true }
                 : Refuse($"needs WIDTHxHEIGHT between 100 and 10000, not '{value}'")),
-        new("--fullscreen", null, "fill the screen (the game keeps its shape between bars)", (line, _) => line with { Fullscreen = true }),
+        new("--fullscreen", null, "fill the screen (the game keeps its shape between bars);\nF11 switches at any time", (line, _) => line with { Fullscreen = true }),
         new("--mute", null, "play no sound at all", (line, _) => line with { Mute = true }),
         new("--mode", "M", "open a new game of mode M at once, skipping the home\nscreen: time, leisure, challenge or survival", (line, value) =>
             value switch
@@ -81,6 +81,9 @@ public sealed record CommandLine
     public string? DataDir { get; init; }
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
+
+    /// <summary>--window was given: it wins over the window the store remembers.</summary>
+    public bool WindowGiven { get; init; }
     public bool Fullscreen { get; init; }
     public bool Mute { get; init; }
 

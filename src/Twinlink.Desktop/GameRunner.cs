@@ -21,20 +21,28 @@ internal static class GameRunner
     public static bool IsScreen(string name) => Screens.Any(s => s.Name == name && !s.NeedsOptions);
 
     /// <summary>Runs the game on <paramref name="screen"/>, or straight in a new game of the mode and on the board of <paramref name="newGame"/>; with <paramref name="autoplay"/> the game plays itself.</summary>
+    /// <remarks>
+    /// With <paramref name="restoreWindow"/> (no --window on the command line) the window takes the
+    /// place, size and fullscreen state the store remembers from the last run; <paramref name="fullscreen"/>
+    /// (--fullscreen) fills the monitor whatever the store says.
+    /// </remarks>
     public static int Run(RaylibBackend backend, string assets, string dataFolder, string? screen, int? seed, (GameMode Mode, DifficultLevel Difficulty)? newGame = null, bool autoplay = false,
-        bool autoplayByPlan = false)
+        bool autoplayByPlan = false, bool restoreWindow = false, bool fullscreen = false)
     {
         // The store outlives the host, so what the game saves while it quits reaches the disk.
         using var store = PrefsStoreOpener.Open(dataFolder).Store;
-        return RunHost(backend, assets, dataFolder, store, screen, seed, newGame, autoplay, autoplayByPlan);
+        return RunHost(backend, assets, dataFolder, store, screen, seed, newGame, autoplay, autoplayByPlan, restoreWindow, fullscreen);
     }
 
     private static int RunHost(RaylibBackend backend, string assets, string dataFolder, IPrefsStore store, string? screen, int? seed, (GameMode Mode, DifficultLevel Difficulty)? newGame, bool autoplay,
-        bool autoplayByPlan)
+        bool autoplayByPlan, bool restoreWindow, bool fullscreen)
     {
         using var host = new DesktopHost(backend, assets, dataFolder);
         // After the host has reset the game's statics, so these are the store and the seed the game uses.
         Settings.Store = store;
+        if (restoreWindow)
+            backend.RestoreWindow(Settings.Window, fullscreen || Settings.Fullscreen);
+        backend.RememberWindow();
         if (seed is int value)
         {
             GameRandom.Current = new SeededRandom(value);
@@ -57,6 +65,7 @@ internal static class GameRunner
                 Log.Info(autoplayByPlan ? "autoplay on, by the solver's plans" : "autoplay on");
             }
             host.Run();
+            backend.WriteWindow();
         }
         catch (Exception e)
         {

@@ -48,7 +48,10 @@ public static class Program
         if (line.AudioCheck)
             return AudioCheck.Run(Path.Combine(assets, "sounds"));
 
-        var settings = new WindowSettings(line.WindowWidth, line.WindowHeight, line.Fullscreen, line.Mute,
+        // Without --window the window opens as the store remembers it once the store is open, and
+        // --fullscreen then fills the monitor over the remembered window (F11 gives that window back).
+        bool restoreWindow = !line.WindowGiven;
+        var settings = new WindowSettings(line.WindowWidth, line.WindowHeight, line.Fullscreen && !restoreWindow, line.Mute,
             script, line.Screenshots, line.FrameLimit) { ScreenshotWholeWindow = line.ScreenshotWholeWindow };
         var backend = RaylibBackend.Open(settings);
         if (backend == null)
@@ -62,7 +65,7 @@ public static class Program
         log.Open(dataFolder);
         Log.Info($"twinlink {Assembly.GetExecutingAssembly().GetName().Version?.ToString(3)} started; data in {LogText.Escape(dataFolder)}");
         return GameRunner.Run(backend, assets, dataFolder, line.Screen, line.Seed, line.Mode is { } mode ? (mode, line.Difficulty) : null, line.Autoplay,
-            line.AutoplayByPlan);
+            line.AutoplayByPlan, restoreWindow, line.Fullscreen);
     }
 
     /// <summary>A refused command line: the reason (whose values came from outside, so escaped) and the usage; exit code 2.</summary>

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Twinlink.Engine;
+using Twinlink.Foundation;
 
 namespace Twinlink.Desktop;
 
@@ -66,6 +67,15 @@ internal sealed class RaylibBackend : IHostBackend
     private bool syntheticHeld;
     private Vector2 syntheticPoint;
 
+    // The window as last seen while it was a window, and what the store holds of it.
+    private WindowRect windowed;
+    private (WindowRect Rect, bool Fullscreen)? remembered;
+    private TimeSpan windowChangedAt;
+    private bool rememberWindow;
+
+    // A window moved or resized is written once it has stood still this long, not at every step of a drag.
+    private static readonly TimeSpan WindowSettleTime = TimeSpan.FromSeconds(1);
+
     private RaylibBackend(WindowSettings settings)
     {
         this.settings = settings;
@@ -76,6 +86,7 @@ internal sealed class RaylibBackend : IHostBackend
             list.Add(path);
         }
         renderer = new RaylibRenderer(DesignWidth, DesignHeight) { ScreenshotWholeWindow = settings.ScreenshotWholeWindow };
+        windowed = CurrentWindow();
         audio = RaylibAudio.Open(settings.Mute);
         if (settings.Script == null)
             rawButtons = X11RawButtons.Open();
@@ -105,9 +116,10 @@ internal sealed class RaylibBackend : IHostBackend
         Raylib.SetExitKey(KeyboardKey.Null);
         // The backend paces the frames itself (see PollFrame), reading input while it waits.
         Raylib.SetTargetFPS(0);
+        var backend = new RaylibBackend(settings);
         if (settings.Fullscreen)
-            Raylib.ToggleBorderlessWindowed();
-        return new RaylibBackend(settings);
+            backend.SetFullscreen(true);
+        return backend;
     }
 
     public int VirtualWidth => DesignWidth;
@@ -158,6 +170,7 @@ internal sealed class RaylibBackend : IHostBackend
         Suspended = suspended;
         QuitRequested |= scriptClosed;
 
+        TrackWindow();
         if (screenshots.Remove(Frame, out var paths))
             renderer.PendingScreenshots.AddRange(paths);
 
@@ -359,6 +372,96 @@ internal sealed class RaylibBackend : IHostBackend
             Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else
             Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    public bool Fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    public void SetFullscreen(bool fullscreen)
+    {
+        if (fullscreen == Fullscreen)
+            return;
+        if (fullscreen)
+            windowed = CurrentWindow();
+        // raylib keeps the window's place and size while it fills the monitor, and gives them back.
+        Raylib.ToggleBorderlessWindowed();
+        renderer.Invalidate();
+        Log.Info(fullscreen ? "window fills the monitor" : "window back to a window");
+        if (rememberWindow)
+            WriteWindow();
+    }
+
+    /// <summary>
+    /// Opens the window where and as large as <paramref name="stored"/> says, kept on a monitor, then
+    /// fills the monitor when <paramref name="fullscreen"/>.
+    /// </summary>
+    public void RestoreWindow(WindowRect? stored, bool fullscreen)
+    {
+        if (stored is { } rect && !Fullscreen)
+        {
+            var monitors = Enumerable.Range(0, Raylib.GetMonitorCount()).Select(Monitor).ToList();
+            var place = WindowPlacement.Restore(rect, monitors, DesignWidth / 4, DesignHeight / 4);
+            Raylib.SetWindowSize(place.Width, place.Height);
+            Raylib.SetWindowPosition(place.X, place.Y);
+            // The window manager answers in its own time; fullscreen must keep this place to go back to.
+            var until = clock.Elapsed + TimeSpan.FromMilliseconds(500);
+            while (CurrentWindow() != place && clock.Elapsed < until)
+            {
+                Thread.Sleep(10);
+                Raylib.PollInputEvents();
+            }
+            windowed = CurrentWindow();
+            Log.Info($"window restored at {place.X},{place.Y}, {place.Width} x {place.Height}");
+        }
+        if (fullscreen)
+            SetFullscreen(true);
+    }
+
+    /// <summary>From now on the window's place, size and fullscreen state are kept in the store as they change.</summary>
+    public void RememberWindow()
+    {
+        rememberWindow = true;
+        remembered = (Settings.Window ?? default, Settings.Fullscreen);
+    }
+
+    /// <summary>Writes the window's state now (the game is ending), when it changed.</summary>
+    public void WriteWindow()
+    {
+        if (!rememberWindow)
+            return;
+        var now = (windowed, Fullscreen);
+        if (remembered == now)
+            return;
+        Settings.Window = windowed;
+        Settings.Fullscreen = now.Item2;
+        remembered = now;
+    }
+
+    private void TrackWindow()
+    {
+        if (Fullscreen || Raylib.IsWindowMinimized())
+            return;
+        var now = CurrentWindow();
+        if (now != windowed)
+        {
+            windowed = now;
+            windowChangedAt = clock.Elapsed;
+        }
+        else if (rememberWindow && remembered?.Rect != windowed && clock.Elapsed - windowChangedAt >= WindowSettleTime)
+        {
+            WriteWindow();
+        }
+    }
+
+    private static WindowRect CurrentWindow()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowRect((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private static WindowRect Monitor(int index)
+    {
+        var at = Raylib.GetMonitorPosition(index);
+        return new WindowRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(index), Raylib.GetMonitorHeight(index));
     }
 
     public void Dispose()

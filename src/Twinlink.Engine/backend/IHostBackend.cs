@@ -39,4 +39,12 @@ internal interface IHostBackend : IDisposable
     void ApplyFrameSettings(int targetFrameRate, int vSyncCount)
     {
     }
+
+    /// <summary>True while the window fills its monitor (a borderless window the monitor's size).</summary>
+    bool Fullscreen => false;
+
+    /// <summary>Fills the monitor or goes back to the window it was. A backend without a window ignores it.</summary>
+    void SetFullscreen(bool fullscreen)
+    {
+    }
 }

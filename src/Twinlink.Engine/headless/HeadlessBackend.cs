@@ -118,6 +118,17 @@ internal sealed class HeadlessBackend : IHostBackend
 
     public void ApplyFrameSettings(int targetFrameRate, int vSyncCount) => FrameSettings = (targetFrameRate, vSyncCount);
 
+    public bool Fullscreen { get; set; }
+
+    /// <summary>Every change of <see cref="Fullscreen"/> the game asked for, in order.</summary>
+    public List<bool> FullscreenRequests { get; } = [];
+
+    public void SetFullscreen(bool fullscreen)
+    {
+        FullscreenRequests.Add(fullscreen);
+        Fullscreen = fullscreen;
+    }
+
     public void Dispose()
     {
     }

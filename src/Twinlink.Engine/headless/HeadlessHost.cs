@@ -66,6 +66,12 @@ public sealed class HeadlessHost : GameHost
 
     public string? Clipboard => Headless.Clipboard;
 
+    /// <summary>Every fullscreen change the game asked for (true: fill the monitor), in order.</summary>
+    public IReadOnlyList<bool> FullscreenRequests => Headless.FullscreenRequests;
+
+    /// <summary>Whether the window fills its monitor; a test may set it as a start with --fullscreen would.</summary>
+    public bool Fullscreen { get => Headless.Fullscreen; set => Headless.Fullscreen = value; }
+
     /// <summary>Texts drawn in the last frame, in draw order.</summary>
     public List<string> DrawnTexts()
     {

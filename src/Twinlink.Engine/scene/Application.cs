@@ -47,6 +47,19 @@ public static class Application
 
     public static void SetClipboardText(string text) => GameHost.Require().Backend.SetClipboardText(text);
 
+    /// <summary>True while the window fills its monitor.</summary>
+    public static bool IsFullscreen => GameHost.Current?.Backend.Fullscreen == true;
+
+    /// <summary>Fills the monitor with the game, or goes back to the window it was in.</summary>
+    public static void SetFullscreen(bool fullscreen)
+    {
+        if (GameHost.Current?.Backend is { } backend && backend.Fullscreen != fullscreen)
+            backend.SetFullscreen(fullscreen);
+    }
+
+    /// <summary>Between the window and the whole monitor, as F11 does on every screen.</summary>
+    public static void ToggleFullscreen() => SetFullscreen(!IsFullscreen);
+
     internal static void Reset()
     {
         targetFrameRate = -1;

@@ -172,7 +172,7 @@ public class GameHost : IDisposable
     /// <item>pause/resume: when the window's suspended state changed, OnApplicationPause(paused) to every active component;
     /// a quit request runs the quit sequence (OnApplicationQuit, then everything destroyed) and ends the frame;</item>
     /// <item>while paused: nothing below runs except drawing, and the clock stands still;</item>
-    /// <item>input is latched; the interface handles the pointer (button down/up/click, scroll views) and sets
+    /// <item>input is latched (F11 toggles fullscreen); the interface handles the pointer (button down/up/click, scroll views) and sets
     /// <see cref="Input.IsPointerOverUI"/>; the keyboard's focus steps (Tab) or presses its control (Enter, Space);</item>
     /// <item>actions posted from other threads (<see cref="MainThread.Post"/>) run;</item>
     /// <item>an asynchronous screen load advances (activation builds the new screen; new objects are created, woken and enabled);</item>
@@ -243,6 +243,9 @@ public class GameHost : IDisposable
         Time.ElapsedAsDouble += dt;
 
         Input.Latch(Backend.Input);
+        // The desktop's own fullscreen key, on every screen and under every popup.
+        if (Input.GetKeyDown(KeyCode.F11))
+            Application.ToggleFullscreen();
         Pointer.Process(Input.Snapshot);
         UiFocus.Process(Input.Snapshot);
         MainThread.RunPending(this);

@@ -36,6 +36,17 @@ public static class Settings
     public const string ONLY_CLEARABLE_DEALS = "ONLY_CLEARABLE_DEALS";
     public const string PACKAGE_ID = "PACKAGE_ID";
 
+    // The desktop window as the player left it: the windowed place and size, and whether it filled the monitor.
+    public const string WINDOW_X = "WINDOW_X";
+    public const string WINDOW_Y = "WINDOW_Y";
+    public const string WINDOW_WIDTH = "WINDOW_WIDTH";
+    public const string WINDOW_HEIGHT = "WINDOW_HEIGHT";
+    public const string WINDOW_FULLSCREEN = "WINDOW_FULLSCREEN";
+
+    /// <summary>The keys of a slot's saved game, the flag that offers it included (not its theme).</summary>
+    public static readonly IReadOnlyList<string> SavedGameKeys =
+        [HAS_SAVE, GAME_MODE, DIFFICULT_LEVER, LEVEL, SCORE, REMAIN_TIME, SEARCH_NUM, SHUFFE_NUM, PAIR_NUM, TIME_NUM, MATRIX];
+
     /// <summary>The game's own app id, which the store page and sharing point to unless the store says otherwise.</summary>
     public const string DefaultPackageId = "com.twinlink.game";
 
@@ -109,6 +120,52 @@ public static class Settings
 
     /// <summary>The app id the store page is opened for: a build under another id stores its own.</summary>
     public static string PackageId { get => Store.GetString(PACKAGE_ID, DefaultPackageId); set => Store.SetString(PACKAGE_ID, value); }
+
+    /// <summary>The window's place and size when it was last a window (not fullscreen); null until first stored.</summary>
+    public static WindowRect? Window
+    {
+        get => Store.HasKey(WINDOW_WIDTH) && Store.HasKey(WINDOW_HEIGHT)
+            ? new WindowRect(Store.GetInt(WINDOW_X), Store.GetInt(WINDOW_Y), Store.GetInt(WINDOW_WIDTH), Store.GetInt(WINDOW_HEIGHT))
+            : null;
+        set
+        {
+            if (value is not { } rect)
+                return;
+            Store.Batch(w =>
+            {
+                w.SetInt(WINDOW_X, rect.X);
+                w.SetInt(WINDOW_Y, rect.Y);
+                w.SetInt(WINDOW_WIDTH, rect.Width);
+                w.SetInt(WINDOW_HEIGHT, rect.Height);
+            });
+        }
+    }
+
+    /// <summary>Whether the window filled its monitor when the game last ended: off unless 1 is stored.</summary>
+    public static bool Fullscreen { get => GetFlag(WINDOW_FULLSCREEN); set => SetFlag(WINDOW_FULLSCREEN, value); }
+
+    /// <summary>
+    /// Forgets the saved game of every slot (0 to <paramref name="slots"/> - 1) in one transaction: the
+    /// flag that offers it and its record. Themes, best scores and switches stay.
+    /// </summary>
+    public static void ClearSavedGames(int slots)
+    {
+        var emptyBoard = EncodeIntArray([]);
+        Store.Batch(w =>
+        {
+            for (var slot = 0; slot < slots; slot++)
+            {
+                var digit = slot.ToString(CultureInfo.InvariantCulture);
+                foreach (var key in SavedGameKeys)
+                {
+                    if (key == MATRIX)
+                        w.SetString(key + digit, emptyBoard);
+                    else
+                        w.SetInt(key + digit, 0);
+                }
+            }
+        });
+    }
 
     /// <summary>Key of the best final score of a mode and difficulty, such as "TimeNormal".</summary>
     public static string BestScoreKey<TMode, TLevel>(TMode mode, TLevel difficultLevel)

@@ -31,6 +31,9 @@ public class GameManager : Component
     public float remainTime;
     public Dictionary<int, int> currentPairCellIds = new();
     public int level = 1;
+
+    /// <summary>The last level of the cycle; after it the game goes back to level 1.</summary>
+    public const int LastLevel = 5;
     public int score;
     public IGameStrategy? gameStrategy;
     public CustomFSMManager<GameState>? fsm;
@@ -513,7 +516,7 @@ public class GameManager : Component
 
     public void StateMachineEnter_CreateNextLevel(GameState previous, object? options)
     {
-        if (level == 5)
+        if (level == LastLevel)
             level = 1;
         else
         {

@@ -6,6 +6,9 @@ namespace Twinlink.Game;
 /// </summary>
 public static class SaveSlots
 {
+    /// <summary>Slots of every mode and board together (0 to 7).</summary>
+    public const int Count = 8;
+
     public static int Of(GameMode mode, DifficultLevel difficulty)
     {
         var first = mode switch

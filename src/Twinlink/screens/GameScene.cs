@@ -17,6 +17,12 @@ public abstract class GameScene : BaseScene
     /// <summary>The screen's pause dialog, with a resume and an exit button.</summary>
     public GameObject? pause;
 
+    /// <summary>"How to play", opened from the pause dialog or popup; the back key closes it first.</summary>
+    public GameObject? help;
+
+    /// <summary>Called once "How to play" has shrunk away, however it was closed.</summary>
+    public Action? helpClosed;
+
     /// <summary>One frame after the loader's hand-over, the manager gets the options and the game starts.</summary>
     public override IEnumerator Initialize(GeneralOptions options)
     {
@@ -35,11 +41,23 @@ public abstract class GameScene : BaseScene
     {
         if (!Input.GetKeyDown(KeyCode.Escape))
             return;
+        if (help is not null && help.ActiveSelf)
+        {
+            CloseHelp();
+            return;
+        }
         if (gameManager)
             gameManager!.isPause = true;
         // Pressed again while it is open, the dialog grows in again from nothing.
         if (pause is not null)
             OnShowDialog(pause);
+    }
+
+    /// <summary>Shrinks "How to play" away; the dialog or popup it was opened from stays.</summary>
+    public void CloseHelp()
+    {
+        if (help is not null)
+            StartCoroutine(CloseDialog(help, helpClosed));
     }
 
     /// <summary>The pause dialog's resume button.</summary>

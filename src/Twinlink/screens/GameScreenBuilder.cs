@@ -92,8 +92,11 @@ public static class GameScreenBuilder
         if (manager is TimeModeManager timeManager)
             timeManager.SearchPopups = HintOfferPanel.Build(hud, font, timeManager);
 
+        var banner = LevelBannerBuilder(hud, font);
+        banner.gameManager = manager;
+
         // The popups over the screen; a lost game opens the lose popup on them.
-        Hud1Builder.Build(font);
+        var popups = Hud1Builder.Build(font);
         map.openLosePopup = () =>
         {
             if (HUD1.Instance is { } stack && stack.losePopup is { } lose)
@@ -103,8 +106,24 @@ public static class GameScreenBuilder
         // The loader finds the controller by the object's name and hands it the screen's options.
         var controller = new GameObject(screenName).AddComponent<TController>();
         controller.gameManager = manager;
+        // "How to play" over the pause dialog and the pause popup alike, on a canvas above both.
+        var helpCanvas = ScreenKit.Canvas("HelpCanvas");
+        helpCanvas.SortingOrder = HelpCanvasOrder;
+        var (help, helpClose) = HelpPanel.Build(helpCanvas.Transform, font);
+        helpClose.OnClick.AddListener(() =>
+        {
+            GameSounds.Play(SoundClips.Click);
+            controller.CloseHelp();
+        });
+        if (popups.pausePopup is { } pausePopup)
+        {
+            pausePopup.openHelp = () => controller.OnShowDialog(help);
+            controller.helpClosed = pausePopup.HelpClosed;
+        }
+        controller.help = help;
+
         // Last, so it covers everything else on the screen, the lose panel included.
-        controller.pause = CreatePauseDialog(hud, font, controller);
+        controller.pause = CreatePauseDialog(hud, font, controller, help);
         return new Built<TManager, TController>(manager, controller, map, hud, font, controls);
     }
 
@@ -149,6 +168,32 @@ public static class GameScreenBuilder
         return marker;
     }
 
+    /// <summary>Over the popups' canvas (<see cref="Hud1Builder.CanvasOrder"/>), so help opens above the pause popup too.</summary>
+    public const int HelpCanvasOrder = 20;
+
+    /// <summary>
+    /// The level banner: a dark strip over the top bar with the level and how its tiles move. It leaves
+    /// the board uncovered (the hard board's top border starts just below it), and neither the strip
+    /// nor its texts take the pointer, so the bar's buttons still work through it.
+    /// </summary>
+    private static LevelBanner LevelBannerBuilder(Transform hud, Font font)
+    {
+        var root = ScreenKit.Element(hud, "LevelBanner", Place.TopLeft(Vector2.Zero, new Vector2(540, 112)));
+        var strip = root.AddComponent<Image>();
+        strip.RaycastTarget = false;
+        // On the canvas, which stays active while the banner comes and goes.
+        var banner = hud.GameObject.AddComponent<LevelBanner>();
+        banner.banner = root;
+        banner.strip = strip;
+        strip.Color = banner.stripColor;
+        banner.heading = ScreenKit.Label(root.Transform, "Heading", "", font, TextSize.Large, Palette.Gold,
+            Place.TopLeft(new Vector2(10, 6), new Vector2(520, 52)));
+        banner.line = ScreenKit.Label(root.Transform, "Line", "", font, TextSize.Small, Palette.Text,
+            Place.TopLeft(new Vector2(10, 60), new Vector2(520, 44)));
+        root.SetActive(false);
+        return banner;
+    }
+
     /// <summary>Texts of the pause dialog.</summary>
     public const string PauseTitle = "Paused";
     public const string ResumeCaption = "Continue";
@@ -158,16 +203,22 @@ public static class GameScreenBuilder
     /// The screen's own pause dialog, hidden until the back key: a dimmed screen with a card, the
     /// resume button and the exit button. It grows in and shrinks out about the screen's middle.
     /// </summary>
-    private static GameObject CreatePauseDialog(Transform parent, Font font, GameScene scene)
+    private static GameObject CreatePauseDialog(Transform parent, Font font, GameScene scene, GameObject help)
     {
         var dialog = ScreenKit.Dimmer(parent, "PauseDialog", Palette.Dim).GameObject;
         var panel = dialog.Transform;
-        ScreenKit.Panel(panel, "Card", Place.Centered(new Vector2(0, 0), new Vector2(400, 420)), Palette.Paper);
+        ScreenKit.Panel(panel, "Card", Place.Centered(new Vector2(0, 0), new Vector2(400, 520)), Palette.Paper);
         ScreenKit.Label(panel, "Title", PauseTitle, font, TextSize.Heading, Palette.Ink,
-            Place.Centered(new Vector2(0, -120), new Vector2(380, 80)));
-        ScreenKit.Button(panel, "ResumeButton", Place.Centered(new Vector2(0, 0), new Vector2(260, 80)), ResumeCaption, font,
+            Place.Centered(new Vector2(0, -170), new Vector2(380, 80)));
+        ScreenKit.Button(panel, "ResumeButton", Place.Centered(new Vector2(0, -50), new Vector2(260, 80)), ResumeCaption, font,
             TextSize.Medium, Palette.GameButton, () => scene.OnResumeClick(dialog), pressedScale: 0.95f);
-        ScreenKit.Button(panel, "ExitButton", Place.Centered(new Vector2(0, 110), new Vector2(260, 80)), ExitCaption, font,
+        ScreenKit.Button(panel, "PauseHelpButton", Place.Centered(new Vector2(0, 60), new Vector2(260, 80)), HelpPanel.ButtonCaption, font,
+            TextSize.Medium, Palette.GameButton, () =>
+            {
+                GameSounds.Play(SoundClips.Click);
+                scene.OnShowDialog(help);
+            }, pressedScale: 0.95f);
+        ScreenKit.Button(panel, "ExitButton", Place.Centered(new Vector2(0, 170), new Vector2(260, 80)), ExitCaption, font,
             TextSize.Medium, Palette.GameButton, scene.OnExitClick, pressedScale: 0.95f);
         dialog.SetActive(false);
         return dialog;

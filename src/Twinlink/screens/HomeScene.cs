@@ -3,6 +3,7 @@ using Twinlink.Audio;
 using Twinlink.Foundation;
 using Twinlink.Game;
 using Twinlink.Engine;
+using Twinlink.Screens.Frames;
 using Twinlink.Services;
 
 namespace Twinlink.Screens;
@@ -27,6 +28,17 @@ public sealed class HomeScene : BaseScene
     /// <summary>The rate and share actions the screen's buttons reach through <see cref="rate"/> and <see cref="ShareIntent"/>.</summary>
     public HomeServices? services;
 
+    /// <summary>The screen's dialogs: settings and "How to play" (the back key closes them before it quits).</summary>
+    public GameObject? settingDialog;
+    public GameObject? helpDialog;
+
+    /// <summary>The frame stack over the screen and its yes/no popup, which "Reset saves" asks through.</summary>
+    public HUD? popups;
+    public YesNoPopup? yesNoPopup;
+
+    /// <summary>The resume buttons of every board; a reset of the saves hides them.</summary>
+    public List<GameObject> resumeButtons = new();
+
     /// <summary>The screen each mode is played on; a value outside the modes loads nothing.</summary>
     public static string? ScreenOf(GameMode mode) => Enum.IsDefined(mode) ? GameScreens.ScreenOf(mode) : null;
 
@@ -50,8 +62,45 @@ public sealed class HomeScene : BaseScene
 
     public override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape))
-            Application.Quit();
+        if (!Input.GetKeyDown(KeyCode.Escape))
+            return;
+        // A popup is the frame stack's to dismiss (when the key goes up); an open dialog closes first.
+        if (popups is { Current: not null })
+            return;
+        if (CloseOpenDialog(helpDialog) || CloseOpenDialog(settingDialog))
+            return;
+        Application.Quit();
+    }
+
+    /// <summary>"Reset saves": asks first; only "yes" clears the games.</summary>
+    public void OnResetSavesClick()
+    {
+        Click();
+        if (popups is null || yesNoPopup is null)
+            return;
+        popups.Show(yesNoPopup, animated: true, data: null, dismissCurrent: false, pauseCurrent: true);
+        yesNoPopup.SetContent(HomeScreen.ResetYes, HomeScreen.ResetQuestion, ResetSaves, null);
+    }
+
+    /// <summary>
+    /// Forgets the saved game of every slot of every mode and board, and hides their resume buttons.
+    /// Best scores, themes and settings are not saved games and stay.
+    /// </summary>
+    public void ResetSaves()
+    {
+        Settings.ClearSavedGames(SaveSlots.Count);
+        Settings.Flush();
+        foreach (var resume in resumeButtons)
+            resume.SetActive(false);
+        Log.Info("every saved game was cleared");
+    }
+
+    private bool CloseOpenDialog(GameObject? dialog)
+    {
+        if (dialog is null || !dialog.ActiveSelf)
+            return false;
+        OnCloseDialogClick(dialog);
+        return true;
     }
 
     /// <summary>The normal-board button: resumes slot 0's game, or starts a new time-mode game there.</summary>

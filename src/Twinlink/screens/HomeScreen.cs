@@ -3,6 +3,7 @@ using Twinlink.Audio;
 using Twinlink.Foundation;
 using Twinlink.Game;
 using Twinlink.Engine;
+using Twinlink.Screens.Frames;
 using Twinlink.Screens.Kit;
 using Twinlink.Services;
 
@@ -58,6 +59,7 @@ public static class HomeScreen
 
         var setting = RoundButton(canvas, "SettingButton", new Vector2(20, 16), "ui/settings", "Settings", font, null);
         RoundButton(canvas, "RecordsButton", RecordsButtonArea.Position, "ui/records", "Records", font, scene.OnRecordsClick);
+        var help = RoundButton(canvas, HelpButtonName, new Vector2(96, 16), "ui/help", "?", font, null);
         RoundButton(canvas, "RateButton", new Vector2(304, 16), "ui/star", "Rate", font, scene.rate);
         RoundButton(canvas, "ShareButton", new Vector2(380, 16), "ui/share", "Share", font, scene.ShareIntent);
         RoundButton(canvas, "OnlineButton", new Vector2(456, 16), "ui/trophy", "Online", font, scene.loadScenesOnline);
@@ -71,7 +73,15 @@ public static class HomeScreen
             ModeCard(canvas, scene, Modes[i], CardTop + (i * (CardHeight + CardGap)), font);
 
         var dialog = SettingsDialog(canvas, scene, font);
+        scene.settingDialog = dialog;
         setting.OnClick.AddListener(() => scene.OnSettingClick(dialog));
+
+        var (helpDialog, helpClose) = HelpPanel.Build(canvas, font);
+        scene.helpDialog = helpDialog;
+        help.OnClick.AddListener(() => scene.OnSettingClick(helpDialog));
+        helpClose.OnClick.AddListener(() => scene.OnCloseDialogClick(helpDialog));
+
+        BuildPopups(scene, font);
 
         AdsManager.AddToScreen(banner: true);
     }
@@ -117,47 +127,130 @@ public static class HomeScreen
                 Place.TopLeft(local + new Vector2(area.Size.X + 4f, 0f), new Vector2(88f, BoardRowHeight)), ResumeCaption, font,
                 22f, Palette.GameButton, () => scene.ResumeSlot(slot), pressedScale: 0.95f);
             resume.GameObject.SetActive(Settings.HasSaveIn(slot));
+            scene.resumeButtons.Add(resume.GameObject);
         }
     }
 
+    public const string HelpButtonName = "HelpButton";
+    public const string FullscreenSwitchName = "FullscreenSwitch";
+    public const string ClearableSwitchName = "ClearableDealsSwitch";
+    public const string ResetSavesName = "ResetSavesButton";
+    public const string ResetSavesCaption = "Reset saves";
+    public const string ResetQuestion = "Reset saves?";
+    public const string ResetYes = "Reset";
+    public const string ResetWarning = "Every game in progress is lost. Best scores, tiles and settings stay.";
+
+    /// <summary>The card of the settings dialog, in screen pixels: it fits the 540 x 960 frame with room to spare.</summary>
+    public static readonly Vector2 SettingsCardPosition = new(20, 60);
+    public static readonly Vector2 SettingsCardSize = new(500, 840);
+
     /// <summary>
     /// The settings dialog, hidden until its button: the screen dimmed, a card with the music and
-    /// sound switches and a close button. It grows in and shrinks out about the screen's middle.
+    /// sound switches, fullscreen, the only-clearable-deals switch, the tile themes with their locks,
+    /// the reset of every saved game and a close button. It grows in and shrinks out about the screen's middle.
     /// </summary>
     private static GameObject SettingsDialog(Transform canvas, HomeScene scene, Font font)
     {
         var dialog = ScreenKit.Dimmer(canvas, "SettingDialog", Palette.Dim).GameObject;
-        var panel = dialog.Transform;
-        ScreenKit.Panel(panel, "Card", Place.Centered(new Vector2(0, -20), new Vector2(420, 400)), Palette.Paper);
-        ScreenKit.Label(panel, "Title", SettingsTitle, font, TextSize.Heading, Palette.Ink,
-            Place.Centered(new Vector2(0, -150), new Vector2(300, 70)));
+        var card = ScreenKit.Panel(dialog.Transform, "Card", Place.TopLeft(SettingsCardPosition, SettingsCardSize), Palette.Paper).Transform;
+        ScreenKit.Label(card, "Title", SettingsTitle, font, TextSize.Heading, Palette.Ink,
+            Place.TopLeft(new Vector2(0, 16), new Vector2(500, 70)));
 
-        var music = Switch(panel, "MusicSwitch", "Music", -50f, "ui/music-on", "ui/music-off", font);
+        var music = Switch(card, "MusicSwitch", "Music", new Vector2(36, 96), "ui/music-on", "ui/music-off", font);
         var musicButton = music.GameObject.AddComponent<MusicButton>();
         (musicButton.musicIcon, musicButton.toggleOnIcon, musicButton.toggleOffIcon) = (music.Icon, music.On, music.Off);
         music.Button.OnClick.AddListener(musicButton.ToggleMusic);
 
-        var sound = Switch(panel, "SoundSwitch", "Sound", 50f, "ui/sound-on", "ui/sound-off", font);
+        var sound = Switch(card, "SoundSwitch", "Sound", new Vector2(262, 96), "ui/sound-on", "ui/sound-off", font);
         var soundButton = sound.GameObject.AddComponent<SoundButton>();
         (soundButton.soundIcon, soundButton.toggleOnIcon, soundButton.toggleOffIcon) = (sound.Icon, sound.On, sound.Off);
         sound.Button.OnClick.AddListener(soundButton.ToggleSound);
 
-        var close = ScreenKit.Button(panel, "CloseButton", Place.Centered(new Vector2(0, 130), new Vector2(220, 70)), "Close",
+        OnOff(card, FullscreenSwitchName, "Fullscreen", "F11 switches too", 188, font,
+            () => Application.IsFullscreen, Application.SetFullscreen);
+        OnOff(card, ClearableSwitchName, "Only clearable deals", "New boards need no shuffle", 274, font,
+            () => Settings.OnlyClearableDeals, on => Settings.OnlyClearableDeals = on);
+
+        ScreenKit.Label(card, "TilesLabel", "Tiles", font, TextSize.Small, Palette.Ink,
+            Place.TopLeft(new Vector2(36, 360), new Vector2(428, 40)), TextAnchor.MiddleLeft);
+        ThemeList(card, new Vector2(50, 402), font);
+
+        var reset = ScreenKit.Button(card, ResetSavesName, Place.TopLeft(new Vector2(100, 622), new Vector2(300, 70)), ResetSavesCaption,
+            font, TextSize.Medium, Palette.GameButton, pressedScale: 0.95f);
+        reset.Button.OnClick.AddListener(scene.OnResetSavesClick);
+
+        var close = ScreenKit.Button(card, "CloseButton", Place.TopLeft(new Vector2(140, 728), new Vector2(220, 70)), "Close",
             font, TextSize.Medium, Palette.GameButton, pressedScale: 0.95f);
         close.Button.OnClick.AddListener(() => scene.OnCloseDialogClick(dialog));
         dialog.SetActive(false);
         return dialog;
     }
 
+    /// <summary>The tile themes as the game screen's theme popup lists them; a choice here goes to every slot.</summary>
+    private static void ThemeList(Transform card, Vector2 topLeft, Font font)
+    {
+        var listObject = ScreenKit.Element(card, "ThemeList", Place.TopLeft(topLeft, new Vector2(400, 204)));
+        var scroll = listObject.AddComponent<ScrollView>();
+        var content = ScreenKit.Element(listObject.Transform, "Content", Place.Fill);
+        var column = content.AddComponent<ListColumn>();
+        column.rowSize = new Vector2(380, 88);
+        column.padding = new Vector2(10, 8);
+        scroll.Content = content.GetComponent<RectTransform>();
+        var list = listObject.AddComponent<ThemesView>();
+        list.parent = content.Transform;
+        var row = Hud1Builder.ThemeRow(font);
+        row.GetComponent<ThemeChoice>()!.everySlot = true;
+        list.itemTemplate = row;
+    }
+
+    /// <summary>A row with a setting's name, a line below it, and its On/Off button on the right.</summary>
+    private static void OnOff(Transform card, string name, string caption, string note, float top, Font font,
+        Func<bool> read, Action<bool> write)
+    {
+        ScreenKit.Label(card, name + "Label", caption, font, TextSize.Small, Palette.Ink,
+            Place.TopLeft(new Vector2(36, top + 4), new Vector2(300, 40)), TextAnchor.MiddleLeft);
+        ScreenKit.Label(card, name + "Note", note, font, 22f, Palette.Ink,
+            Place.TopLeft(new Vector2(36, top + 44), new Vector2(300, 30)), TextAnchor.MiddleLeft);
+        var button = ScreenKit.Button(card, name, Place.TopLeft(new Vector2(344, top + 6), new Vector2(120, 64)), OnOffSwitch.OffText,
+            font, TextSize.Small, Palette.GameButton, pressedScale: 0.95f);
+        var onOff = button.GameObject.AddComponent<OnOffSwitch>();
+        (onOff.read, onOff.write, onOff.caption, onOff.face) = (read, write, button.Caption, button.Face);
+        button.Button.OnClick.AddListener(() =>
+        {
+            GameSounds.Play(SoundClips.Click);
+            onOff.Flip();
+        });
+    }
+
+    /// <summary>
+    /// The home screen's frame stack over everything else, with the yes/no popup that "Reset saves"
+    /// asks through, and a line under its question saying what is lost and what stays.
+    /// </summary>
+    private static void BuildPopups(HomeScene scene, Font font)
+    {
+        var canvas = ScreenKit.Canvas("Popups");
+        canvas.SortingOrder = Hud1Builder.CanvasOrder;
+        var dimmer = ScreenKit.Dimmer<SuperImage>(canvas.Transform, "HUD", Palette.Dim);
+        var hud = dimmer.GameObject.AddComponent<HUD>();
+        dimmer.Enabled = false;
+        var popup = Hud1Builder.BuildYesNo(dimmer.Transform, font);
+        var panel = popup.title!.Transform.Parent!;
+        var warning = ScreenKit.Label(panel, "Warning", ResetWarning, font, 24f, Palette.Ink,
+            Place.TopLeft(new Vector2(30, 108), new Vector2(380, 76)));
+        warning.WordWrap = true;
+        scene.popups = hud;
+        scene.yesNoPopup = popup;
+    }
+
     private sealed record SwitchParts(GameObject GameObject, Button Button, Image Icon, Sprite? On, Sprite? Off);
 
     /// <summary>A row with the switch's name and a round button showing its on or off icon.</summary>
-    private static SwitchParts Switch(Transform panel, string name, string caption, float y, string onPath, string offPath,
+    private static SwitchParts Switch(Transform panel, string name, string caption, Vector2 topLeft, string onPath, string offPath,
         Font font)
     {
-        ScreenKit.Label(panel, name + "Label", caption, font, TextSize.Large, Palette.Ink,
-            Place.Centered(new Vector2(-70, y), new Vector2(200, 70)), TextAnchor.MiddleLeft);
-        var button = ScreenKit.Button(panel, name, Place.Centered(new Vector2(110, y), new Vector2(80, 80)), "", font,
+        ScreenKit.Label(panel, name + "Label", caption, font, TextSize.Small, Palette.Ink,
+            Place.TopLeft(topLeft + new Vector2(0, 6), new Vector2(112, 68)), TextAnchor.MiddleLeft);
+        var button = ScreenKit.Button(panel, name, Place.TopLeft(topLeft + new Vector2(118, 0), new Vector2(80, 80)), "", font,
             TextSize.Small, Palette.GameButton, pressedScale: 0.92f, face: RoundFace);
         var icon = ScreenKit.Element(button.GameObject.Transform, "Icon", Place.Centered(Vector2.Zero, new Vector2(56, 56)))
             .AddComponent<Image>();

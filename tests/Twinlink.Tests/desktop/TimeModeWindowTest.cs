@@ -129,7 +129,7 @@ public sealed class TimeModeWindowTest : IDisposable
             game.WaitForLine(l => l.Contains("game saved: level 1, 24 pairs left", StringComparison.Ordinal));
 
             // Pause: the panel's title row stands over the tiles and the board around it is dimmed; Continue takes both away.
-            var title = new RectF(90, 310, 360, 80);
+            var title = new RectF(90, panel.Y + 25, 360, 80);
             var before = Grab(wm, window);
             Assert.True(Share(before, title, Cream) < 0.7, $"the title row before the pause: {Share(before, title, Cream):P0} cream");
             Assert.True(Share(before, band, Near(Palette.BoardBackground, 8)) > 0.9, "the board before the pause");

@@ -26,9 +26,9 @@ public sealed class WindowManager : IDisposable
 
     public string Display => server.Display;
 
-    public static WindowManager Start()
+    public static WindowManager Start(string screen = "1280x1024")
     {
-        var server = XServer.StartPrivate();
+        var server = XServer.StartPrivate(screen);
         var start = new ProcessStartInfo("openbox")
         {
             RedirectStandardOutput = true,

@@ -45,8 +45,8 @@ public sealed class XServer : IDisposable
         return sharedServer.Display;
     }
 
-    /// <summary>Starts an Xvfb of its own; dispose it to stop it.</summary>
-    public static XServer StartPrivate()
+    /// <summary>Starts an Xvfb of its own, 1280 x 1024 unless <paramref name="screen"/> says otherwise; dispose it to stop it.</summary>
+    public static XServer StartPrivate(string screen = "1280x1024")
     {
         var start = new ProcessStartInfo("Xvfb")
         {
@@ -54,7 +54,7 @@ public sealed class XServer : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", screen + "x24", "-nolisten", "tcp" })
             start.ArgumentList.Add(arg);
         var process = Process.Start(start)!;
         process.ErrorDataReceived += (_, _) => { };

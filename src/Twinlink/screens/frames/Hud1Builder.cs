@@ -49,14 +49,15 @@ public static class Hud1Builder
 
     private static PausePopup BuildPause(Transform parent, Font font)
     {
-        var (popup, panel) = Frame<PausePopup>(parent, "PausePopup", new Vector2(420, 390));
+        var (popup, panel) = Frame<PausePopup>(parent, "PausePopup", new Vector2(420, 500));
         Title(panel, "Paused", font);
         Button(panel, "Continue", 130, "Continue", font, popup.Continue);
         Button(panel, "NewGame", 244, "New game", font, popup.ResetGame);
+        Button(panel, "Help", 358, HelpPanel.ButtonCaption, font, popup.ShowHelp);
         return popup;
     }
 
-    private static YesNoPopup BuildYesNo(Transform parent, Font font)
+    internal static YesNoPopup BuildYesNo(Transform parent, Font font)
     {
         var (popup, panel) = Frame<YesNoPopup>(parent, "YesNoPopup", new Vector2(440, 320));
         popup.title = Title(panel, "", font);
@@ -99,7 +100,7 @@ public static class Hud1Builder
     }
 
     /// <summary>One theme of the list: its title on a button face, and the lock while it is locked.</summary>
-    private static GameObject ThemeRow(Font font)
+    internal static GameObject ThemeRow(Font font)
     {
         var row = GameObject.CreateTemplate("ThemeItem");
         row.AddComponent<RectTransform>().SetTopLeft(Vector2.Zero, new Vector2(380, 88));

@@ -10,6 +10,24 @@ public class PausePopup : MonoFrame
 {
     public bool lose;
 
+    /// <summary>Opens "How to play" over the popup; the game stays paused under both.</summary>
+    public Action? openHelp;
+
+    /// <summary>
+    /// The help over the popup: until it has gone, the back key that closes it must not dismiss the
+    /// popup too (the stack dismisses on the key's release, a frame after the help took the press).
+    /// </summary>
+    public void ShowHelp()
+    {
+        if (openHelp is null)
+            return;
+        dismissable = false;
+        openHelp();
+    }
+
+    /// <summary>The help has gone: the back key dismisses the popup again.</summary>
+    public void HelpClosed() => dismissable = true;
+
     public override void Show(object? data, bool animated)
     {
         SetPause(true);

@@ -1,4 +1,6 @@
 using Twinlink.Engine;
+using Twinlink.Foundation;
+using Twinlink.Game;
 using Twinlink.Screens.Kit;
 
 namespace Twinlink.Screens.Frames;
@@ -9,6 +11,12 @@ namespace Twinlink.Screens.Frames;
 /// </summary>
 public sealed class ThemeChoice : Behaviour
 {
+    /// <summary>
+    /// Chosen from the home screen's settings, the theme goes to every save slot, not only the one
+    /// selected last: the player chose the game's tiles, not one board's.
+    /// </summary>
+    public bool everySlot;
+
     public override void Awake() => GetComponent<RippleButton>()?.onClick.AddListener(Choose);
 
     public override void Start() => MarkCurrent();
@@ -18,7 +26,20 @@ public sealed class ThemeChoice : Behaviour
         if (GetComponent<ThemeItem>() is not { theme: { } theme } item)
             return;
         item.Unlock();
-        item.OnSelected();
+        if (everySlot)
+        {
+            var selected = Settings.SaveMode;
+            for (var slot = 0; slot < SaveSlots.Count; slot++)
+            {
+                Settings.SaveMode = slot;
+                item.OnSelected();
+            }
+            Settings.SaveMode = selected;
+        }
+        else
+        {
+            item.OnSelected();
+        }
         item.UpdateUI(theme);
         foreach (var row in Transform.Parent?.GameObject.GetComponentsInChildren<ThemeChoice>() ?? [])
             row.MarkCurrent();
