@@ -55,7 +55,7 @@ public sealed class KeyboardFocusTest : IDisposable
         OpenHome();
         string[] order =
         [
-            "SettingButton", "RecordsButton", "RateButton", "ShareButton", "OnlineButton",
+            "SettingButton", HomeScreen.HelpButtonName, "RecordsButton", "RateButton", "ShareButton", "OnlineButton",
             "NormalButton", "TimeNormalResume", "HardButton",
             "LeisureNormalButton", "LeisureHardButton",
             "ChallengeNormalButton", "ChallengeHardButton",
@@ -78,7 +78,10 @@ public sealed class KeyboardFocusTest : IDisposable
         Assert.True(dialog.ActiveSelf);
         // Opened from the keyboard, its first button has the focus at once.
         Assert.Equal("MusicSwitch", UiFocus.Current?.Name);
-        Assert.Equal(["SoundSwitch", "CloseButton", "MusicSwitch"], TabThrough(3));
+        Assert.Equal(
+            ["SoundSwitch", HomeScreen.FullscreenSwitchName, HomeScreen.ClearableSwitchName, "ThemeItem", "ThemeItem",
+                HomeScreen.ResetSavesName, "CloseButton", "MusicSwitch"],
+            TabThrough(8));
         Assert.Equal(["CloseButton"], TabThrough(1, back: true));
 
         Assert.True(Settings.MusicOn);
@@ -86,7 +89,7 @@ public sealed class KeyboardFocusTest : IDisposable
         host.PressKey(KeyCode.Space);
         Assert.False(Settings.MusicOn);
 
-        TabThrough(2);
+        TabThrough(1, back: true);
         Assert.Equal("CloseButton", UiFocus.Current?.Name);
         host.PressKey(KeyCode.Return);
         host.StepSeconds(BaseScene.DialogTweenTime + 0.1f);
@@ -109,8 +112,7 @@ public sealed class KeyboardFocusTest : IDisposable
         var dialog = GameObject.Find("PauseDialog")!;
         Assert.True(manager!.isPause);
         Assert.Equal("ResumeButton", UiFocus.Current?.Name);
-        Assert.Equal(["ExitButton", "ResumeButton", "ExitButton"], TabThrough(3));
-        TabThrough(1);
+        Assert.Equal(["PauseHelpButton", "ExitButton", "ResumeButton"], TabThrough(3));
         host.PressKey(KeyCode.Return);
         Assert.False(manager.isPause);
         host.StepSeconds(BaseScene.DialogTweenTime + 0.1f);
