@@ -41,7 +41,7 @@ public sealed record CommandLine
                 "hard" => line with { Difficulty = DifficultLevel.Hard, Mode = line.Mode ?? GameMode.Time },
                 _ => Refuse($"needs 'normal' or 'hard', not '{value}'"),
             }),
-        new("--autoplay", null, "let the game play itself by taps (pairs, Next, Play again); implies --mode time; the mouse still works", (line, _) =>
+        new("--autoplay", null, "let the game play itself by taps (pairs, Next, Play again, the survival shop) in any --mode (time when none is given); the mouse still works", (line, _) =>
             line with { Autoplay = true, Mode = line.Mode ?? GameMode.Time }),
         new("--script", "FILE", """
             scripted input, one event a line: '<frame> click <x> <y>',
