@@ -80,7 +80,7 @@ public sealed record CommandLine
     public bool Fullscreen { get; init; }
     public bool Mute { get; init; }
 
-    /// <summary>The autoplayer taps the time-mode game (--autoplay); replayable with --seed.</summary>
+    /// <summary>The autoplayer taps the game of the mode opened (--autoplay); replayable with --seed.</summary>
     public bool Autoplay { get; init; }
     public string? ScriptPath { get; init; }
     public IReadOnlyList<(string Path, int Frame)> Screenshots { get; init; } = [];
