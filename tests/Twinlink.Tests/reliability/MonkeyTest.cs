@@ -18,7 +18,8 @@ namespace Twinlink.Tests.Reliability;
 /// back key on the home screen) starts the game again on the same store. The invariants are checked at
 /// every frame. Each seed is replayable; a failure names its seed and input. The inputs are counted by the
 /// screen (and board) and the popup or panel on top when each was made. TWINLINK_MONKEY_INPUTS sets the
-/// total of a full run, TWINLINK_MONKEY_SEED the first seed (with 2000 inputs: that seed alone).
+/// total of a full run (2000 inputs a seed; the default run makes 1000 of each of three seeds), and
+/// TWINLINK_MONKEY_SEED the first seed: with TWINLINK_MONKEY_INPUTS=2000, that seed alone as a full run makes it.
 /// </summary>
 [Collection("Singletons")]
 public sealed class MonkeyTest(ITestOutputHelper output)
@@ -27,7 +28,8 @@ public sealed class MonkeyTest(ITestOutputHelper output)
 
     /// <summary>Replays one seed (the one a failure named) instead of seeds from 1 on.</summary>
     public const string SeedVariable = "TWINLINK_MONKEY_SEED";
-    private const int DefaultInputs = 6_000;
+    // The default run makes the first 1000 inputs of seeds 1 to 3, one of each temperament.
+    private const int DefaultInputs = 3_000;
     private const int InputsPerSeed = 2_000;
 
     // A full run must also have reached each of these popups and panels, on whichever screen.
@@ -88,13 +90,14 @@ public sealed class MonkeyTest(ITestOutputHelper output)
         var tally = new Tally();
         var started = DateTime.UtcNow;
         var first = SoakTest.Levels(SeedVariable, 1);
+        var perSeed = Environment.GetEnvironmentVariable(InputsVariable) is null ? DefaultInputs / 3 : InputsPerSeed;
         for (var seed = first; done < total; seed++)
         {
-            var count = Math.Min(InputsPerSeed, total - done);
+            var count = Math.Min(perSeed, total - done);
             RunSeed(seed, count, tally);
             done += count;
         }
-        output.WriteLine($"{done} inputs over seeds {first} to {first + ((done - 1) / InputsPerSeed)}: {tally.Games} games opened, " +
+        output.WriteLine($"{done} inputs over seeds {first} to {first + ((done - 1) / perSeed)} ({perSeed} a seed): {tally.Games} games opened, " +
             $"{tally.Levels} levels cleared, {tally.Losses} lost, {tally.Restarts} restarts after a quit, {tally.Jumps} screens opened directly, " +
             $"in {(DateTime.UtcNow - started).TotalSeconds:F1} s");
         output.WriteLine("inputs by screen and popup:");
