@@ -22,9 +22,9 @@ public enum AutoPlayChoice
 }
 
 /// <summary>
-/// Plays any mode's game screen with the taps a player makes: a joinable pair's two cells, "Next" on the
-/// level-complete panel, "Play again" on the lose popup, and on the survival screen the shop, whose items
-/// it buys when the score pays for one it is short of. Taps go to <see cref="TapSink"/> (the headless
+/// Plays any mode's game screen with the taps a player makes: a joinable pair's two cells (the hint button
+/// first, if asked to), "Next" on the level-complete panel, "Play again" on the lose popup, and on the
+/// survival screen the shop, whose items it buys when the score pays for one it is short of. Taps go to <see cref="TapSink"/> (the headless
 /// backend's queue in tests, the window's synthetic clicks in the game), so the game sees nothing but
 /// input. It survives screen loads, and waits while anything else is open over the board (the pause
 /// dialog, a popup or panel the player opened), so the real mouse keeps working beside it.
@@ -46,10 +46,14 @@ public sealed class AutoPlayer : Component
     /// <summary>Whether it buys items in the survival shop; off, it only plays pairs.</summary>
     public bool Shopping { get; set; } = true;
 
+    /// <summary>Whether it presses the hint button before a hint's pair, while hints are left.</summary>
+    public bool UseHints { get; set; }
+
     public int Taps { get; private set; }
     public int PairsTapped { get; private set; }
     public int NextPresses { get; private set; }
     public int PlayAgainPresses { get; private set; }
+    public int HintPresses { get; private set; }
 
     /// <summary>Purchases in the survival shop: the offer's button pressed with the score to pay for it.</summary>
     public int Purchases { get; private set; }
@@ -127,10 +131,18 @@ public sealed class AutoPlayer : Component
 
         if (pair is not { } chosen || !StillJoinable(matrix, chosen))
         {
-            pair = ChoosePair(matrix, Choice(), Random, manager.gameStrategy);
+            var choice = Choice();
+            pair = ChoosePair(matrix, choice, Random, manager.gameStrategy);
             if (pair is null)
                 return null;
             chosen = pair.Value;
+            // The hint asked for first, while there are hints to spend, as a player looking for a pair would.
+            if (UseHints && choice == AutoPlayChoice.Hint && manager.searchNum > 0 && map.firstSelectCell is null)
+            {
+                HintPresses++;
+                var (position, size) = ControlsStrip.HintButtonArea;
+                return position + size / 2;
+            }
         }
         Cell target;
         if (map.firstSelectCell is { } selected && selected.row == chosen.First.row && selected.col == chosen.First.col)

@@ -50,6 +50,7 @@ public sealed class SoakTest(ITestOutputHelper output)
     private readonly Dictionary<GameMode, int> clockLosses = [];
     private int levels;
     private int purchases;
+    private int hints;
     private int resumed;
     private long frames;
 
@@ -88,13 +89,15 @@ public sealed class SoakTest(ITestOutputHelper output)
         Assert.True(clockLosses.GetValueOrDefault(GameMode.Challenge) > 0 && clockLosses.GetValueOrDefault(GameMode.Survival) > 0,
             "the clock ended no challenge or survival game");
         Assert.True(resumed > 0, "no segment resumed the game the last one left");
+        // Long segments only: a survival game needs some 20 boards to score the price of a hint.
+        Assert.True(segment == ShortSegment || purchases > 0, "nothing was bought in the survival shop");
 
         var window = Math.Min(100, memoryPerLevel.Count / 2);
         var first = memoryPerLevel.Take(window).Average();
         var last = memoryPerLevel.Skip(memoryPerLevel.Count - window).Average();
         output.WriteLine($"{levels} levels, {frames} frames in {(DateTime.UtcNow - started).TotalSeconds:F1} s; lost games: " +
             string.Join(", ", losses.Select(l => $"{l.Key} {l.Value} ({clockLosses.GetValueOrDefault(l.Key)} to the clock)")) +
-            $"; {resumed} games resumed, {purchases} survival shop purchases; " +
+            $"; {resumed} games resumed, {hints} hints asked for, {purchases} survival shop purchases; " +
             $"memory: first {window} levels {first / 1048576:F2} MiB, last {window} {last / 1048576:F2} MiB");
         Assert.True(Math.Abs(last - first) < 5 * 1048576, $"memory grew from {first / 1048576:F2} MiB to {last / 1048576:F2} MiB");
     }
@@ -117,6 +120,8 @@ public sealed class SoakTest(ITestOutputHelper output)
         var player = AutoPlayer.Create(p => host.Headless.QueueTap(p), seed);
         var invariants = new RunInvariants(host);
         player.Choice = () => Choose(invariants, random, pace);
+        // Hints spent as they come, so a survival game runs short of them and buys more in the shop.
+        player.UseHints = true;
         var played = 0;
         var sinceProgress = 0;
         var losePopups = 0;
@@ -160,6 +165,7 @@ public sealed class SoakTest(ITestOutputHelper output)
         Assert.Equal(invariants.Losses, losePopups);
         losses[mode] = losses.GetValueOrDefault(mode) + invariants.Losses;
         purchases += player.Purchases;
+        hints += player.HintPresses;
     }
 
     // A round that loses on a stuck board plays its first game to that end (the pair that leaves the

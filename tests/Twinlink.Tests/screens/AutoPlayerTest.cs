@@ -26,6 +26,7 @@ public sealed class AutoPlayerTest
     {
         using var host = Open(mode, board, seed: 21);
         var player = AutoPlayer.Create(p => host.Headless.QueueTap(p), 21);
+        player.UseHints = true;
         var pairs = 0;
         Assert.True(host.StepUntil(() => GameManager.Instance is { State: GameState.EnterLevel } m && (pairs = m.pairNum) > 0, 30));
 
@@ -37,6 +38,9 @@ public sealed class AutoPlayerTest
         // Every pair of the first board came from a tap; the strategy may have slid tiles, never removed them.
         Assert.True(player.PairsTapped >= pairs, $"{player.PairsTapped} pairs tapped for a board of {pairs}");
         Assert.Equal(1, player.NextPresses);
+        // The hints the game started with were asked for, one for each pair they showed, and spent.
+        Assert.Equal(StartingCounters.For(mode, board).Counters.Single(c => c.Counter == StartingCounters.Counter.SearchNum).Value, player.HintPresses);
+        Assert.Equal(1, manager.searchNum);
     }
 
     [Fact]
