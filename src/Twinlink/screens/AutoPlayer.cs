@@ -61,8 +61,14 @@ public sealed class AutoPlayer : Component
     private int wait;
     private (Cell First, Cell Second)? pair;
 
-    // The taps of a shop visit still to make, each a path under the survival screen's canvas.
+    // The taps of a shop visit still to make, each a path under the survival screen's canvas, the screen they
+    // belong to, and the frames the next one has waited for what it presses to stand still.
     private readonly Queue<string> errand = new();
+    private SurvivalModeScene? errandScene;
+    private int errandWait;
+
+    // Frames a shop tap waits before the visit is given up (a dialog that never opened, say).
+    private const int ErrandPatience = 240;
 
     /// <summary>Puts an autoplayer on its own object that outlives the screens.</summary>
     public static AutoPlayer Create(Action<Vector2> tapSink, int seed)
@@ -124,8 +130,13 @@ public sealed class AutoPlayer : Component
             var (position, size) = LevelCompletePanel.NextButtonArea;
             return position + size / 2;
         }
-        if (FindObjectOfType<SurvivalModeScene>() is { } shop && ShopTap(shop, manager) is { } shopTap)
-            return shopTap;
+        if (FindObjectOfType<SurvivalModeScene>() is { } shop)
+        {
+            // During a shop visit nothing else is tapped, even while its next tap waits.
+            var shopTap = ShopTap(shop, manager);
+            if (shopTap is not null || errand.Count > 0)
+                return shopTap;
+        }
         if (manager.State != GameState.EnterLevel || manager.matrix is not { } matrix || Camera.Main is not { } camera)
             return null;
 
@@ -162,10 +173,14 @@ public sealed class AutoPlayer : Component
     private Vector2? ShopTap(SurvivalModeScene scene, GameManager manager)
     {
         var canvas = scene.buyHintDialog?.Transform.Parent;
-        if (canvas is null || manager.IsGameOver)
+        // A visit begun on an earlier screen (left or lost meanwhile), or waiting too long, is given up.
+        if (canvas is null || manager.IsGameOver || !ReferenceEquals(scene, errandScene) || errandWait > ErrandPatience)
         {
             errand.Clear();
-            return null;
+            errandScene = scene;
+            errandWait = 0;
+            if (canvas is null || manager.IsGameOver)
+                return null;
         }
         if (errand.Count == 0)
         {
@@ -183,18 +198,27 @@ public sealed class AutoPlayer : Component
         // A dialog over the screen takes every press: one the errand does not press in is closed first.
         var dialog = new[] { scene.buyHintDialog, scene.buyTimeDialog, scene.buyShuffleDialog }.FirstOrDefault(d => d is { ActiveInHierarchy: true });
         if (dialog is not null && !errand.Peek().StartsWith(dialog.Name + "/", StringComparison.Ordinal))
-            return Moving(dialog.Transform) || dialog.Transform.Find("CloseButton") is not { } close ? null : Centre(close.GameObject);
+            return Moving(dialog.Transform) || dialog.Transform.Find("CloseButton") is not { } close ? Waiting() : Centre(close.GameObject);
         var target = canvas.Find(errand.Peek());
         if (target is null)
         {
             errand.Clear();
             return null;
         }
-        if (!target.GameObject.ActiveInHierarchy || Moving(target))
-            return null;
+        // The shop button is pressed once the panel has stopped sliding: a press while it slides is ignored.
+        if (!target.GameObject.ActiveInHierarchy || Moving(target) || canvas.Find("ShopPanel") is { } panel && Moving(panel))
+            return Waiting();
+        errandWait = 0;
         if (errand.Dequeue().Contains("Dialog/", StringComparison.Ordinal))
             Purchases++;
         return Centre(target.GameObject);
+    }
+
+    // No tap while a shop tap waits; the board's taps wait too, since the panel or a dialog may cover them.
+    private Vector2? Waiting()
+    {
+        errandWait++;
+        return null;
     }
 
     // The item the survival game is shortest of that its score pays for, as the shop names its parts.

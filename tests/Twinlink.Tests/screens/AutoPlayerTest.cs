@@ -74,6 +74,25 @@ public sealed class AutoPlayerTest
         Assert.Equal(3, player.Purchases);
     }
 
+    // A shop visit cut short by a new screen (the game lost meanwhile, say) is not carried over to the next
+    // game: before, the visit's next tap waited for a dialog of the old screen, and the new board was tapped
+    // under the shop panel the visit had opened, for ever.
+    [Fact]
+    public void A_shop_visit_cut_short_by_a_new_screen_does_not_hold_up_the_next_game()
+    {
+        using var host = Open(GameMode.Survival, DifficultLevel.Normal, seed: 6);
+        Assert.True(host.StepUntil(() => GameManager.Instance is { State: GameState.EnterLevel }, 30));
+        var manager = GameManager.Instance!;
+        (manager.score, manager.ShuffeNum) = (10_000, 0);
+        var player = AutoPlayer.Create(p => host.Headless.QueueTap(p), 6);
+        Assert.True(host.StepUntil(() => EngineObject.FindObjectOfType<SurvivalModeScene>()!.isOpenBuyDialog, 60));
+
+        GameScreens.OpenNewGame(GameMode.Survival, DifficultLevel.Normal);
+        Assert.True(host.StepUntil(() => GameManager.Instance is { State: GameState.EnterLevel } m && !ReferenceEquals(m, manager), 60));
+        Assert.True(host.StepUntil(() => GameManager.Instance is { level: 2 }, 60 * 120), $"level {GameManager.Instance?.level}, {player.PairsTapped} pairs");
+        Assert.Equal(0, player.Purchases);
+    }
+
     private static HeadlessHost Open(GameMode mode, DifficultLevel board, int seed)
     {
         var host = new HeadlessHost(AssetFiles.Root);
