@@ -41,7 +41,7 @@ public sealed record CommandLine
                 "hard" => line with { Difficulty = DifficultLevel.Hard, Mode = line.Mode ?? GameMode.Time },
                 _ => Refuse($"needs 'normal' or 'hard', not '{value}'"),
             }),
-        new("--autoplay", null, "let the game play itself by taps (pairs, Next, Play again); implies --mode time; the mouse still works", (line, _) =>
+        new("--autoplay", null, "let the game play itself by taps (pairs, Next, Play again, the survival shop) in any --mode (time when none is given); the mouse still works", (line, _) =>
             line with { Autoplay = true, Mode = line.Mode ?? GameMode.Time }),
         new("--autoplay-plan", null, "as --autoplay, but each board is cleared by the solver's plan when it finds one", (line, _) =>
             line with { Autoplay = true, AutoplayByPlan = true, Mode = line.Mode ?? GameMode.Time }),
@@ -87,7 +87,7 @@ public sealed record CommandLine
     public bool Fullscreen { get; init; }
     public bool Mute { get; init; }
 
-    /// <summary>The autoplayer taps the time-mode game (--autoplay); replayable with --seed.</summary>
+    /// <summary>The autoplayer taps the game of the mode opened (--autoplay); replayable with --seed.</summary>
     public bool Autoplay { get; init; }
 
     /// <summary>The autoplayer follows the solver's plans (--autoplay-plan).</summary>

@@ -18,6 +18,9 @@ public sealed class SqlitePrefsStore : IPrefsStore, IGameRecordStore
     public const int ApplicationId = 0x544C4E4B;
     public const int SchemaVersion = 1;
 
+    /// <summary>Bytes of the header that starts every SQLite database file.</summary>
+    private const int HeaderBytes = 100;
+
     private const string UpsertSql =
         "INSERT INTO prefs (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value";
 
@@ -83,6 +86,11 @@ public sealed class SqlitePrefsStore : IPrefsStore, IGameRecordStore
             {
                 throw new PrefsStoreOpenException(PrefsOpenFailure.Unavailable, e.Message, e);
             }
+            // SQLite takes a file of a single byte for an empty one and writes a new store over it; a file
+            // too short to hold the header is no store, and is kept aside like any other damaged one.
+            var length = new FileInfo(filePath).Length;
+            if (length is > 0 and < HeaderBytes)
+                throw new PrefsStoreOpenException(PrefsOpenFailure.Damaged, $"{length} bytes, too short for a database");
             return OpenLocked(filePath, ownerLock);
         }
         catch

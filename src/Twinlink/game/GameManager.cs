@@ -77,6 +77,10 @@ public class GameManager : Component
     // kill before that record cannot leave the flag over the previous (perhaps lost) game's record.
     private bool offerOnFirstSave;
 
+    // The save slot selected when the game started. Another game's screen may select its own slot before
+    // this one has ended, and what this game saves as it ends must not land in that slot.
+    private int saveSlot;
+
     public int shuffeNum => shuffeCount;
 
     public int searchNum => searchCount;
@@ -159,6 +163,7 @@ public class GameManager : Component
         gameMode = ReadOption(options, "gameMode", GameMode.Time);
         isSavedGame = ReadOption(options, "isSavedGame", false);
         offerOnFirstSave = !isSavedGame && ReadOption(options, "offerResume", false);
+        saveSlot = Settings.SaveMode;
         SetupRowColOfBoard(difficultLevel);
 
         fsm = new CustomFSMManager<GameState>();
@@ -346,7 +351,7 @@ public class GameManager : Component
         RequestState(GameState.EnterLevel);
     }
 
-    /// <summary>Writes the game into the save slot <see cref="Settings.SaveMode"/> selects, as one batch.</summary>
+    /// <summary>Writes the game into the save slot <see cref="Settings.SaveMode"/> selected when it started, as one batch.</summary>
     public void SaveGame()
     {
         if (matrix is null)
@@ -363,9 +368,18 @@ public class GameManager : Component
         // that shuffle, so the reshuffle is paid for once and a last shuffle does not lose the game.
         var shuffles = reshuffleOwed && CoreGame.GetAvailablePair(matrix).Count == 0 ? shuffeCount + 1 : shuffeCount;
 
-        // Truncated toward zero: 59.9 s left is saved as 59.
-        Settings.WriteSavedGame(new SavedGameRecord((int)gameMode, (int)difficultLevel, level, score, (int)remainTime,
-            searchCount, shuffles, pairNum, timeCount, flat), offerOnFirstSave, new GameProgress(gameId, levelsCleared, (int)playSeconds));
+        var selected = Settings.SaveMode;
+        Settings.SaveMode = saveSlot;
+        try
+        {
+            // Truncated toward zero: 59.9 s left is saved as 59.
+            Settings.WriteSavedGame(new SavedGameRecord((int)gameMode, (int)difficultLevel, level, score, (int)remainTime,
+                searchCount, shuffles, pairNum, timeCount, flat), offerOnFirstSave, new GameProgress(gameId, levelsCleared, (int)playSeconds));
+        }
+        finally
+        {
+            Settings.SaveMode = selected;
+        }
         offerOnFirstSave = false;
         // After the write returns, so a line in the log means the record is on disk.
         Log.Info($"game saved: level {level}, {pairNum} pairs left, score {score}");

@@ -29,11 +29,12 @@ public enum AutoPlayChoice
 }
 
 /// <summary>
-/// Plays the time-mode screen with the taps a player makes: a joinable pair's two cells, "Next" on the
-/// level-complete panel and "Play again" on the lose popup. Taps go to <see cref="TapSink"/> (the
-/// headless backend's queue in tests, the window's synthetic clicks in the game), so the game sees
-/// nothing but input. It survives screen loads, and waits while anything else is open over the board
-/// (the pause dialog, a popup the player opened), so the real mouse keeps working beside it.
+/// Plays any mode's game screen with the taps a player makes: a joinable pair's two cells (the hint button
+/// first, if asked to), "Next" on the level-complete panel, "Play again" on the lose popup, and on the
+/// survival screen the shop, whose items it buys when the score pays for one it is short of. Taps go to <see cref="TapSink"/> (the headless
+/// backend's queue in tests, the window's synthetic clicks in the game), so the game sees nothing but
+/// input. It survives screen loads, and waits while anything else is open over the board (the pause
+/// dialog, a popup or panel the player opened), so the real mouse keeps working beside it.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
@@ -49,10 +50,20 @@ public sealed class AutoPlayer : Component
     /// <summary>The source of the random picks, seeded for a replayable run.</summary>
     public Random Random { get; set; } = new(0);
 
+    /// <summary>Whether it buys items in the survival shop; off, it only plays pairs.</summary>
+    public bool Shopping { get; set; } = true;
+
+    /// <summary>Whether it presses the hint button before a hint's pair, while hints are left.</summary>
+    public bool UseHints { get; set; }
+
     public int Taps { get; private set; }
     public int PairsTapped { get; private set; }
     public int NextPresses { get; private set; }
     public int PlayAgainPresses { get; private set; }
+    public int HintPresses { get; private set; }
+
+    /// <summary>Purchases in the survival shop: the offer's button pressed with the score to pay for it.</summary>
+    public int Purchases { get; private set; }
 
     /// <summary>Pairs tapped from a plan of the solver (the rest, under <see cref="AutoPlayChoice.Solver"/>, were the hint's).</summary>
     public int PlannedPairs { get; private set; }
@@ -64,6 +75,15 @@ public sealed class AutoPlayer : Component
     // The solver's plan for the board, the next pair first; dropped when the board leaves it.
     private readonly Queue<(Cell First, Cell Second)> plan = new();
     private BoardSolver? solver;
+
+    // The taps of a shop visit still to make, each a path under the survival screen's canvas, the screen they
+    // belong to, and the frames the next one has waited for what it presses to stand still.
+    private readonly Queue<string> errand = new();
+    private SurvivalModeScene? errandScene;
+    private int errandWait;
+
+    // Frames a shop tap waits before the visit is given up (a dialog that never opened, say).
+    private const int ErrandPatience = 240;
 
     /// <summary>Puts an autoplayer on its own object that outlives the screens.</summary>
     public static AutoPlayer Create(Action<Vector2> tapSink, int seed)
@@ -94,8 +114,11 @@ public sealed class AutoPlayer : Component
     // The point the player would tap now, or none while the game is busy or something else is open.
     private Vector2? NextTap()
     {
-        if (FindObjectOfType<TimeModeManager>() is not { } manager || FindObjectOfType<MapUI>() is not { } map)
+        if (GameManager.Instance is not { fsm: not null } manager || FindObjectOfType<MapUI>() is not { } map)
+        {
+            errand.Clear();
             return null;
+        }
         if (HUD1.Instance is { } hud && hud.losePopup is { } lose && lose.GameObject.ActiveInHierarchy)
         {
             if (!ReferenceEquals(hud.Current, lose) || lose.Transform.Find("Panel/PlayAgain") is not { } again)
@@ -105,6 +128,9 @@ public sealed class AutoPlayer : Component
             return Centre(again.GameObject);
         }
         if (manager.isPause || HUD1.Instance?.Current is not null)
+            return null;
+        // The time mode's hint offer is the player's: it opens only on a hint pressed with none left.
+        if (manager is TimeModeManager { SearchPopups.ActiveInHierarchy: true })
             return null;
         // The house interstitial of a level end covers the panel until the player closes it.
         if (GameObject.Find(HouseAdViews.InterstitialName) is { } ad && ad.Transform.Find(HouseAdViews.CloseName) is { } close)
@@ -121,6 +147,13 @@ public sealed class AutoPlayer : Component
             pair = null;
             var (position, size) = LevelCompletePanel.NextButtonArea;
             return position + size / 2;
+        }
+        if (FindObjectOfType<SurvivalModeScene>() is { } shop)
+        {
+            // During a shop visit nothing else is tapped, even while its next tap waits.
+            var shopTap = ShopTap(shop, manager);
+            if (shopTap is not null || errand.Count > 0)
+                return shopTap;
         }
         if (manager.State != GameState.EnterLevel || manager.matrix is not { } matrix || Camera.Main is not { } camera)
             return null;
@@ -139,6 +172,13 @@ public sealed class AutoPlayer : Component
             if (pair is null)
                 return null;
             chosen = pair.Value;
+            // The hint asked for first, while there are hints to spend, as a player looking for a pair would.
+            if (UseHints && choice == AutoPlayChoice.Hint && manager.searchNum > 0 && map.firstSelectCell is null)
+            {
+                HintPresses++;
+                var (position, size) = ControlsStrip.HintButtonArea;
+                return position + size / 2;
+            }
         }
         Cell target;
         if (map.firstSelectCell is { } selected && selected.row == chosen.First.row && selected.col == chosen.First.col)
@@ -172,6 +212,83 @@ public sealed class AutoPlayer : Component
         foreach (var (cell1, cell2) in result.Plan)
             plan.Enqueue((cell1, cell2));
         return plan.Peek();
+    }
+
+    // The survival shop: when the score pays for an item the game is short of, the shop button, the item's
+    // button, the offer, and the shop button again to slide the panel out. Each tap waits until what it
+    // presses stands still; none while the clock has run out.
+    private Vector2? ShopTap(SurvivalModeScene scene, GameManager manager)
+    {
+        var canvas = scene.buyHintDialog?.Transform.Parent;
+        // A visit begun on an earlier screen (left or lost meanwhile), or waiting too long, is given up.
+        if (canvas is null || manager.IsGameOver || !ReferenceEquals(scene, errandScene) || errandWait > ErrandPatience)
+        {
+            errand.Clear();
+            errandScene = scene;
+            errandWait = 0;
+            if (canvas is null || manager.IsGameOver)
+                return null;
+        }
+        if (errand.Count == 0)
+        {
+            // A panel left open covers part of the board: slid out first.
+            if (scene.isOpenBuyDialog)
+                errand.Enqueue("ShopButton");
+            else if (Shopping && manager.State == GameState.EnterLevel && Wanted(manager) is { } wanted)
+            {
+                foreach (var step in new[] { "ShopButton", "ShopPanel/" + wanted.Item, wanted.Offer, "ShopButton" })
+                    errand.Enqueue(step);
+            }
+            else
+                return null;
+        }
+        // A dialog over the screen takes every press: one the errand does not press in is closed first.
+        var dialog = new[] { scene.buyHintDialog, scene.buyTimeDialog, scene.buyShuffleDialog }.FirstOrDefault(d => d is { ActiveInHierarchy: true });
+        if (dialog is not null && !errand.Peek().StartsWith(dialog.Name + "/", StringComparison.Ordinal))
+            return Moving(dialog.Transform) || dialog.Transform.Find("CloseButton") is not { } close ? Waiting() : Centre(close.GameObject);
+        var target = canvas.Find(errand.Peek());
+        if (target is null)
+        {
+            errand.Clear();
+            return null;
+        }
+        // The shop button is pressed once the panel has stopped sliding: a press while it slides is ignored.
+        if (!target.GameObject.ActiveInHierarchy || Moving(target) || canvas.Find("ShopPanel") is { } panel && Moving(panel))
+            return Waiting();
+        errandWait = 0;
+        if (errand.Dequeue().Contains("Dialog/", StringComparison.Ordinal))
+            Purchases++;
+        return Centre(target.GameObject);
+    }
+
+    // No tap while a shop tap waits; the board's taps wait too, since the panel or a dialog may cover them.
+    private Vector2? Waiting()
+    {
+        errandWait++;
+        return null;
+    }
+
+    // The item the survival game is shortest of that its score pays for, as the shop names its parts.
+    private static (string Item, string Offer)? Wanted(GameManager manager)
+    {
+        if (manager.shuffeNum == 0 && manager.score >= 2500)
+            return ("ShufflesButton", "BuyShuffleDialog/Buy1");
+        if (manager.remainTime < 60f && manager.score >= 3500)
+            return ("TimeButton", "BuyTimeDialog/Buy30");
+        if (manager.searchNum == 0 && manager.score >= 1500)
+            return ("HintsButton", "BuyHintDialog/Buy1");
+        return null;
+    }
+
+    // Sliding or growing: a press now could land beside the button, or on a dialog not yet shown whole.
+    private static bool Moving(Transform target)
+    {
+        for (var t = target; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Animation>() is { IsPlaying: true } || Vector3.Distance(t.LocalScale, Vector3.One) > 1e-3f)
+                return true;
+        }
+        return false;
     }
 
     private static bool StillJoinable(int[,] matrix, (Cell First, Cell Second) pair) =>

@@ -28,7 +28,7 @@ public sealed partial class KillDuringPlayTest(ITestOutputHelper output) : IDisp
 
     public void Dispose() => Directory.Delete(scratch, recursive: true);
 
-    private sealed record Saved(int Level, int PairNum, int Score);
+    internal sealed record Saved(int Level, int PairNum, int Score);
 
     private sealed record Trial(int Number, string DataDir, Saved? LastLogged, string Integrity, string Stderr);
 
@@ -110,7 +110,7 @@ public sealed partial class KillDuringPlayTest(ITestOutputHelper output) : IDisp
     }
 
     // The next start's resume, on the real game manager over the killed game's store.
-    private static Saved Resume(string dataDir)
+    internal static Saved Resume(string dataDir)
     {
         using var rig = new GameRig(1);
         using var store = SqlitePrefsStore.Open(Path.Combine(dataDir, "prefs.db"));

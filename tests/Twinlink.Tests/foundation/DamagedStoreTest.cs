@@ -31,6 +31,7 @@ public sealed class DamagedStoreTest : IDisposable
         "another layout version", "negative layout version", "application id of another program",
         "prefs table without the value column", "prefs table of another shape", "no prefs table",
         "gzip of a store", "header of a store, rest random",
+        "one byte", "one zero byte", "a newline", "two bytes", "magic cut short", "seven bytes",
     };
 
     public static TheoryData<string, string, string> DamagedValues => new()
@@ -194,6 +195,12 @@ public sealed class DamagedStoreTest : IDisposable
             case "xml": File.WriteAllText(StoreFile, "<?xml version=\"1.0\"?><map><int name=\"LEVEL0\" value=\"3\"/></map>"); return;
             case "magic only": File.WriteAllBytes(StoreFile, Magic()); return;
             case "magic and random bytes": File.WriteAllBytes(StoreFile, [.. Magic(), .. Random(8176)]); return;
+            case "one byte": File.WriteAllBytes(StoreFile, [(byte)'x']); return;
+            case "one zero byte": File.WriteAllBytes(StoreFile, [0]); return;
+            case "a newline": File.WriteAllText(StoreFile, "\n"); return;
+            case "two bytes": File.WriteAllBytes(StoreFile, [0x53, 0x51]); return;
+            case "magic cut short": File.WriteAllBytes(StoreFile, Magic()[..15]); return;
+            case "seven bytes": File.WriteAllBytes(StoreFile, Random(7)); return;
         }
         var whole = GoodStore();
         switch (damage)

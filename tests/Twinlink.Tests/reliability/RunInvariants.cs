@@ -22,7 +22,8 @@ internal sealed class RunInvariants(HeadlessHost host)
     /// <summary>Games seen lost so far.</summary>
     public int Losses => lostManagers.Count;
 
-    public void Check(GameManager manager, MapUI? map, string when)
+    /// <summary>What holds on any screen: no error logged since the last check.</summary>
+    public void CheckLog(string when)
     {
         Checks++;
         lock (host.LogLines)
@@ -31,6 +32,37 @@ internal sealed class RunInvariants(HeadlessHost host)
                 if (host.LogLines[errorsSeen].Level == LogLevel.Error)
                     Assert.Fail($"{when}: error logged: {host.LogLines[errorsSeen].Message}");
         }
+    }
+
+    /// <summary>Every slot of every mode and board that offers a game holds a record its board button can resume.</summary>
+    public void CheckOfferedSlots(string when)
+    {
+        var selected = Settings.SaveMode;
+        try
+        {
+            foreach (var mode in Enum.GetValues<GameMode>())
+                foreach (var board in Enum.GetValues<DifficultLevel>())
+                {
+                    Settings.SaveMode = SaveSlots.Of(mode, board);
+                    if (Settings.HasSave != 1)
+                        continue;
+                    // The board's size with its border, as the game manager lays it out.
+                    var (rows, cols) = board == DifficultLevel.Hard ? (12, 10) : (7, 12);
+                    var record = Settings.ReadSavedGame();
+                    var problem = SavedGameCheck.FindProblem(record.Level, record.Score, record.RemainTime, record.SearchNum,
+                        record.ShuffeNum, record.PairNum, record.TimeNum, record.Matrix, rows, cols);
+                    Assert.True(problem is null, $"{when}: slot {Settings.SaveMode} ({mode} {board}) offers a record that cannot be resumed: {problem}");
+                }
+        }
+        finally
+        {
+            Settings.SaveMode = selected;
+        }
+    }
+
+    public void Check(GameManager manager, MapUI? map, string when)
+    {
+        CheckLog(when);
         Assert.True(Enum.IsDefined(manager.State), $"{when}: state {manager.State}");
         if (manager.score < 0 || manager.ShuffeNum < 0 || manager.SearchNum < 0 || manager.TimeNum < 0 || manager.pairNum < 0 || manager.level < 0)
             Assert.Fail($"{when}: a negative counter: score {manager.score}, shuffles {manager.ShuffeNum}, hints {manager.SearchNum}, times {manager.TimeNum}, pairs {manager.pairNum}, level {manager.level}");
