@@ -126,9 +126,10 @@ public sealed class KillDuringSettingsBurstTest(ITestOutputHelper output) : IDis
             host.StepFrames(3);
             host.Tap(UiPoints.Centre(GameObject.Find("SettingButton")!));
             host.StepSeconds(1);
-            var dialog = GameObject.Find("SettingDialog")!.Transform;
-            (music, sound, close) = (UiPoints.Centre(dialog.Find("MusicSwitch")!.GameObject), UiPoints.Centre(dialog.Find("SoundSwitch")!.GameObject),
-                UiPoints.Centre(dialog.Find("CloseButton")!.GameObject));
+            var dialog = GameObject.Find("SettingDialog")!;
+            GameObject Part(string name) =>
+                dialog.GetComponentsInChildren<Button>().Single(b => b.GameObject.Name == name).GameObject;
+            (music, sound, close) = (UiPoints.Centre(Part("MusicSwitch")), UiPoints.Centre(Part("SoundSwitch")), UiPoints.Centre(Part("CloseButton")));
             Click(20, UiPoints.Centre(GameObject.Find("SettingButton")!));
         }
         for (int frame = 70, n = 0; frame < 360; frame += 6, n++)
