@@ -109,7 +109,8 @@ public partial class MapUI
 
     public void UpdateCountDownBar(float fillAmount)
     {
-        if (countdownText is not null && gameManager is not null)
+        // Leisure fills the bar with its progress toward a free shuffle: no clock, so the label keeps its "--:--".
+        if (countdownText is not null && gameManager is not null && gameManager.gameMode != GameMode.Leisure)
         {
             var remain = MathF.Max(0f, gameManager.remainTime);
             var minutes = (int)(remain / 60);

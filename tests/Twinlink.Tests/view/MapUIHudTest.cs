@@ -39,6 +39,26 @@ public sealed class MapUIHudTest
     }
 
     [Fact]
+    public void Leisure_fills_the_bar_with_its_progress_and_shows_no_clock()
+    {
+        using var rig = new BoardRig(33);
+        var bar = new GameObject("Bar").AddComponent<Image>();
+        var label = new GameObject("Time", bar.Transform).AddComponent<Label>();
+        label.Text = "--:--";
+        rig.Map.countDownBar = bar;
+        rig.Map.countdownText = null;
+        rig.Map.Start();
+        Assert.Same(label, rig.Map.countdownText);
+        rig.Manager.gameMode = GameMode.Leisure;
+        rig.Manager.remainTime = 0f;
+
+        rig.Map.UpdateCountDownBar(0.4f);
+
+        Assert.Equal("--:--", label.Text);
+        Assert.Equal(0.4f, bar.FillAmount, 5);
+    }
+
+    [Fact]
     public void A_bar_without_a_time_label_still_fills()
     {
         using var rig = new BoardRig(32);
