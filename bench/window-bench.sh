@@ -48,13 +48,14 @@ measure() {
         END { printf "%.3f %.1f %.3f\n", u+s, r/1024, w }' "$WORK/time.txt" > "$out"
 }
 
-# The game logs how many frames it showed again unchanged instead of drawing them; appended to OUT.
+# The game logs how many frames it showed again unchanged instead of drawing them, and how many it
+# drew over its kept layer; both appended to OUT.
 game() {
     RUN=$((RUN + 1))
     measure "$1" dotnet "$GAME" --mute --data-dir "$WORK/data$RUN" "${@:2}"
-    local repeated
-    repeated=$(sed -n 's/.*window closed after [0-9]* frames (\([0-9]*\) repeated).*/\1/p' "$WORK/data$RUN/twinlink.log" | tail -1)
-    echo "$(cat "$1") ${repeated:-0}" > "$1"
+    local counts
+    counts=$(sed -n 's/.*window closed after [0-9]* frames (\([0-9]*\) repeated, \([0-9]*\) over a kept layer.*/\1 \2/p' "$WORK/data$RUN/twinlink.log" | tail -1)
+    echo "$(cat "$1") ${counts:-0 0}" > "$1"
 }
 empty() { measure "$1" dotnet "$EMPTY" "$2"; }
 

@@ -49,7 +49,7 @@ public static class Program
             return AudioCheck.Run(Path.Combine(assets, "sounds"));
 
         var settings = new WindowSettings(line.WindowWidth, line.WindowHeight, line.Fullscreen, line.Mute,
-            script, line.Screenshots, line.FrameLimit);
+            script, line.Screenshots, line.FrameLimit, line.LayersOff);
         var backend = RaylibBackend.Open(settings);
         if (backend == null)
         {

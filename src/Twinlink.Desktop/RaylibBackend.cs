@@ -13,7 +13,8 @@ public sealed record WindowSettings(
     bool Mute = false,
     InputScript? Script = null,
     IReadOnlyList<(string Path, int Frame)>? Screenshots = null,
-    int? FrameLimit = null);
+    int? FrameLimit = null,
+    bool LayersOff = false);
 
 /// <summary>
 /// The desktop devices on raylib: a resizable portrait window showing the 540 x 960 game between
@@ -69,7 +70,7 @@ internal sealed class RaylibBackend : IHostBackend
                 screenshots[frame] = list = [];
             list.Add(path);
         }
-        renderer = new RaylibRenderer(DesignWidth, DesignHeight);
+        renderer = new RaylibRenderer(DesignWidth, DesignHeight) { LayersOff = settings.LayersOff };
         audio = RaylibAudio.Open(settings.Mute);
         if (settings.Script == null)
             rawButtons = X11RawButtons.Open();
@@ -329,7 +330,7 @@ internal sealed class RaylibBackend : IHostBackend
         disposed = true;
         var cpu = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"window closed after {renderer.FramesShown} frames ({renderer.FramesRepeated} repeated), {Raylib.GetTime():0.0} s, {cpu:0.0} CPU s"));
+            $"window closed after {renderer.FramesShown} frames ({renderer.FramesRepeated} repeated, {renderer.FramesOverLayer} over a kept layer, {renderer.LayersMade} layers made), {Raylib.GetTime():0.0} s, {cpu:0.0} CPU s"));
         audio.Dispose();
         renderer.Dispose();
         rawButtons?.Dispose();
