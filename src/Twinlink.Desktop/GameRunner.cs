@@ -14,6 +14,7 @@ internal static class GameRunner
     [
         .. GameScreens.All,
         new(WindowTestScreen.Name, WindowTestScreen.Build),
+        new(LayerTestScreen.Name, LayerTestScreen.Build),
         new(AdsPreviewScreen.Name, AdsPreviewScreen.Build),
     ];
 

@@ -161,7 +161,8 @@ internal sealed class FrameRecorder : IRenderer
     /// Marks in onTop which calls of this frame are drawn over a layer and returns how many. With
     /// <paramref name="fromLayer"/> the layer is the kept one, walked in order beside the frame
     /// (<paramref name="fits"/>: every kept call was found); without, it is made of this frame's calls
-    /// that equal the last frame's. A call that would be in the layer but overlaps a call on top
+    /// that equal the last frame's (call for call when both have as many, else the same runs at the
+    /// start and at the end). A call that would be in the layer but overlaps a call on top
     /// before it goes on top too, so the order of every two calls that touch a pixel is kept; calls
     /// in a clip go on top with the clip.
     /// </summary>
@@ -193,7 +194,8 @@ internal sealed class FrameRecorder : IRenderer
             {
                 bool unchanged = fromLayer
                     ? kept < layerCount && Same(in c, points, in layer[kept], layerPoints)
-                    : i < same || i >= count - sameTail;
+                    : i < same || i >= count - sameTail
+                        || (count == previousCount && Same(in c, points, in previous[i], previousPoints));
                 isLate = !unchanged || OverlapsLate(boxes[i], union, late);
                 if (!isLate && fromLayer)
                     kept++;
