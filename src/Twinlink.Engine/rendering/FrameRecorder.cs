@@ -15,8 +15,10 @@ internal sealed class FrameRecorder : IRenderer
     // A layer is worth making only when it holds at least this many calls and more than go over it.
     internal const int MinLayerCalls = 16;
 
-    // Calls that came to rest over a kept layer before it is made again to take them in.
+    // Calls that came to rest over a kept layer before it is made again to take them in, or frames
+    // that fewer of them stay at rest there.
     private const int SettledCallsToRebuild = 8;
+    private const int SettledFramesToRebuild = 30;
 
     // Frames without a new layer after one that lasted a frame or less, doubled each time up to the cap:
     // a frame whose calls all change keeps being drawn in full instead of paying for a layer each time.
@@ -49,6 +51,7 @@ internal sealed class FrameRecorder : IRenderer
     private int layerFrames;
     private int backoff;
     private int waitFrames;
+    private int settledFrames;
 
     // Where the calls on top of the layer lay in the last frame drawn, when it was drawn over this layer.
     private RectF lastOnTop;
@@ -118,7 +121,8 @@ internal sealed class FrameRecorder : IRenderer
         (planned, onTop) = (onTop, planned);
         bool fits = false;
         int keptLate = layerCount >= 0 && clear == layerClear ? PlanLayer(fromLayer: true, out fits) : -1;
-        if (keptLate >= 0 && fits && keptLate - settledLate < SettledCallsToRebuild)
+        settledFrames = keptLate > settledLate ? settledFrames + 1 : 0;
+        if (keptLate >= 0 && fits && keptLate - settledLate < SettledCallsToRebuild && settledFrames < SettledFramesToRebuild)
         {
             // What can differ from the last frame: where the calls on top lie now and where they lay then.
             RectF? changed = overLayer ? Union(lastOnTop, onTopUnion) : null;
@@ -151,6 +155,7 @@ internal sealed class FrameRecorder : IRenderer
             lastOverLayer = true;
             LayersMade++;
             layerFrames = 0;
+            settledFrames = 0;
             CallsDrawnLastFrame = ReplayOnTop(planned);
             return;
         }
