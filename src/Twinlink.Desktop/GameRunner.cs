@@ -22,10 +22,10 @@ internal static class GameRunner
     public static bool IsScreen(string name) => Screens.Any(s => s.Name == name && !s.NeedsOptions);
 
     /// <summary>Runs the game on <paramref name="screen"/>, or straight in a new game of the mode and on the board of <paramref name="newGame"/>; with <paramref name="autoplay"/> the game plays itself.</summary>
-    public static int Run(RaylibBackend backend, string assets, string dataFolder, string? screen, int? seed, (GameMode Mode, DifficultLevel Difficulty)? newGame = null, bool autoplay = false)
+    public static int Run(RaylibBackend backend, string assets, PrefsOpenResult opened, string dataFolder, string? screen, int? seed, (GameMode Mode, DifficultLevel Difficulty)? newGame = null, bool autoplay = false)
     {
         // The store outlives the host, so what the game saves while it quits reaches the disk.
-        using var store = PrefsStoreOpener.Open(dataFolder).Store;
+        using var store = opened.Store;
         return RunHost(backend, assets, dataFolder, store, screen, seed, newGame, autoplay);
     }
 

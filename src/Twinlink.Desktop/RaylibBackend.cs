@@ -80,11 +80,11 @@ internal sealed class RaylibBackend : IHostBackend
 
     /// <summary>
     /// Opens the window, or returns null when no window can open (no display). raylib crashes when
-    /// its window fails, so the display is asked first.
+    /// its window fails, so the display is asked first (unless the caller just did).
     /// </summary>
-    public static RaylibBackend? Open(WindowSettings settings)
+    public static RaylibBackend? Open(WindowSettings settings, bool displayAnswered = false)
     {
-        if (!DisplayProbe.CanOpenWindow())
+        if (!displayAnswered && !DisplayProbe.CanOpenWindow())
             return null;
         DisplayProbe.PreferOneRasterThread();
         WindowStartGuard.Install();

@@ -427,9 +427,19 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.EndDrawing();
         Presented = true;
         FramesShown++;
+        if (FramesShown == 1)
+            LogFirstFrame();
         stale = false;
         drawnSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         sinceDrawn.Restart();
+    }
+
+    // How long the player waited for a picture, from the process's start (the window bench reads it).
+    private static void LogFirstFrame()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        var waited = DateTime.Now - self.StartTime;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame shown {waited.TotalMilliseconds:0} ms after the process started"));
     }
 
     /// <summary>Shows a frame when the game drew none (this also polls input and paces the loop).</summary>
