@@ -182,7 +182,6 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         if (drawing)
             EndFrame();
         lastClear = clear;
-        atlas.UploadChanged();
         Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), virtualWidth, virtualHeight);
         Raylib.BeginDrawing();
         // The clear waits for the first call: a frame over the layer covers the window without it.
