@@ -28,7 +28,8 @@ public sealed partial class LayerWindowTest : IDisposable
 
         Assert.Equal((0, 0), (full.OverLayer, full.LayersMade));
         // Most frames went over a layer, and the moves made it be made again now and then.
-        Assert.InRange(layered.OverLayer, 100, 160);
+        Assert.True(layered.OverLayer >= 100, layered.Log);
+        Assert.True(layered.OverLayer <= 160, layered.Log);
         Assert.InRange(layered.LayersMade, 2, 60);
         foreach (int frame in Frames)
         {
@@ -53,17 +54,20 @@ public sealed partial class LayerWindowTest : IDisposable
         }
     }
 
-    private (Dictionary<int, string> Shots, int OverLayer, int LayersMade) Run(string name, string window, params string[] extra)
+    private (Dictionary<int, string> Shots, int OverLayer, int LayersMade, string Log) Run(string name, string window, params string[] extra)
     {
         string data = Path.Combine(scratch, name);
         var shots = Frames.ToDictionary(f => f, f => Path.Combine(scratch, $"{name}-{f}.png"));
         var env = new Dictionary<string, string?> { ["DISPLAY"] = XServer.SharedDisplay, ["TWINLINK_DATA_DIR"] = data };
+        // A scripted run plays on whichever window has the focus on the shared display.
+        string script = Path.Combine(scratch, "script.txt");
+        File.WriteAllText(script, "");
         var run = DesktopProcess.Run(
-            ["--mute", "--screen", "LayerTest", "--window", window, "--frames", "160",
+            ["--mute", "--script", script, "--screen", "LayerTest", "--window", window, "--frames", "160",
              .. Frames.SelectMany(f => new[] { "--screenshot", $"{shots[f]}@{f}" }), .. extra], env);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
         var closed = run.LogLines.Select(l => ClosedLine().Match(l)).Single(m => m.Success);
-        return (shots, int.Parse(closed.Groups[1].Value), int.Parse(closed.Groups[2].Value));
+        return (shots, int.Parse(closed.Groups[1].Value), int.Parse(closed.Groups[2].Value), run.Stderr);
     }
 
     [GeneratedRegex(@"window closed after \d+ frames \(\d+ repeated, (\d+) over a kept layer, (\d+) layers made\)")]
