@@ -221,12 +221,13 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         return true;
     }
 
-    public void EndLayer()
+    public void EndLayer(RectF? changed)
     {
         Raylib.EndMode2D();
         Raylib.EndTextureMode();
         layerKept = true;
         LayersMade++;
+        KeepToChanged(changed);
         CopyLayer();
     }
 
@@ -236,7 +237,16 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             return false;
         clearPending = false;
         Raylib.EndMode2D();
-        // Now and then the whole window is drawn, so nothing could stay wrong for long.
+        KeepToChanged(changed);
+        CopyLayer();
+        FramesOverLayer++;
+        return true;
+    }
+
+    // Where the window still holds the last frame, only the part that changed is drawn again; now and
+    // then the whole window is, so nothing could stay wrong for long.
+    private void KeepToChanged(RectF? changed)
+    {
         if (KeepsBackBuffer && changed is RectF area && !stale && sinceWhole.Elapsed < RefreshEvery
             && drawnSize == layerSize)
         {
@@ -244,9 +254,6 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             var (x, y, w, h) = changedArea.Value;
             Raylib.BeginScissorMode(x, y, w, h);
         }
-        CopyLayer();
-        FramesOverLayer++;
-        return true;
     }
 
     // The window pixels that hold a virtual rectangle, rounded outwards and kept inside the window.

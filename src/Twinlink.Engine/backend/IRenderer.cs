@@ -72,12 +72,13 @@ internal interface IRenderer
 
     /// <summary>
     /// Right after BeginFrame: the calls up to <see cref="EndLayer"/> go into a new kept layer, which
-    /// replaces the old one and is shown at EndLayer. False when no layer can be made now; the calls
-    /// then go to the frame as usual.
+    /// replaces the old one and is shown at EndLayer (its changed area as for
+    /// <see cref="DrawLayer"/>). False when no layer can be made now; the calls then go to the frame
+    /// as usual.
     /// </summary>
     bool BeginLayer() => false;
 
-    void EndLayer()
+    void EndLayer(RectF? changed)
     {
     }
 

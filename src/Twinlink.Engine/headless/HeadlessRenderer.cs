@@ -69,8 +69,9 @@ internal sealed class HeadlessRenderer : IRenderer
         return true;
     }
 
-    public void EndLayer()
+    public void EndLayer(RectF? changed)
     {
+        LastChangedArea = changed;
         layerCalls.AddRange(calls);
         calls.Clear();
         layerKept = true;

@@ -33,6 +33,7 @@ internal sealed class FrameRecorder : IRenderer
     private Vector2[] points = new Vector2[64];
     private Vector2[] previousPoints = new Vector2[64];
     private RectF[] boxes = new RectF[256];
+    private RectF[] previousBoxes = new RectF[256];
     private bool[] onTop = new bool[256];
     private bool[] planned = new bool[256];
     private RectF[] lateBoxes = new RectF[64];
@@ -52,11 +53,6 @@ internal sealed class FrameRecorder : IRenderer
     private int backoff;
     private int waitFrames;
     private int settledFrames;
-
-    // Where the calls on top of the layer lay in the last frame drawn, when it was drawn over this layer.
-    private RectF lastOnTop;
-    private bool lastOverLayer;
-    private RectF onTopUnion;
 
     /// <summary>Frames the backend showed again instead of drawing them.</summary>
     public int RepeatedFrames { get; private set; }
@@ -99,6 +95,7 @@ internal sealed class FrameRecorder : IRenderer
         }
         (previous, commands) = (commands, previous);
         (previousPoints, points) = (points, previousPoints);
+        (previousBoxes, boxes) = (boxes, previousBoxes);
         previousCount = count;
         previousPointCount = pointCount;
         previousClear = clear;
@@ -106,8 +103,6 @@ internal sealed class FrameRecorder : IRenderer
 
     private void Present()
     {
-        bool overLayer = lastOverLayer;
-        lastOverLayer = false;
         if (!target.KeepsLayers)
         {
             ReplayAll();
@@ -117,19 +112,14 @@ internal sealed class FrameRecorder : IRenderer
         // What a layer made from this frame would leave on top: the calls changed since the last frame
         // and whatever they would otherwise have to be drawn under.
         int settledLate = PlanLayer(fromLayer: false, out _);
-        var plannedUnion = onTopUnion;
         (planned, onTop) = (onTop, planned);
         bool fits = false;
         int keptLate = layerCount >= 0 && clear == layerClear ? PlanLayer(fromLayer: true, out fits) : -1;
         settledFrames = keptLate > settledLate ? settledFrames + 1 : 0;
         if (keptLate >= 0 && fits && keptLate - settledLate < SettledCallsToRebuild && settledFrames < SettledFramesToRebuild)
         {
-            // What can differ from the last frame: where the calls on top lie now and where they lay then.
-            RectF? changed = overLayer ? Union(lastOnTop, onTopUnion) : null;
-            if (target.DrawLayer(changed))
+            if (target.DrawLayer(ChangedArea()))
             {
-                lastOnTop = onTopUnion;
-                lastOverLayer = true;
                 layerFrames++;
                 LayeredFrames++;
                 CallsDrawnLastFrame = ReplayOnTop(onTop);
@@ -150,9 +140,7 @@ internal sealed class FrameRecorder : IRenderer
         else if (count - settledLate >= MinLayerCalls && count - settledLate > settledLate && target.BeginLayer())
         {
             KeepLayer(planned);
-            target.EndLayer();
-            lastOnTop = plannedUnion;
-            lastOverLayer = true;
+            target.EndLayer(ChangedArea());
             LayersMade++;
             layerFrames = 0;
             settledFrames = 0;
@@ -212,8 +200,35 @@ internal sealed class FrameRecorder : IRenderer
             }
         }
         fits = !fromLayer || kept == layerCount;
-        onTopUnion = union;
         return late;
+    }
+
+    /// <summary>
+    /// Every pixel where this frame can differ from the last one: the boxes, old and new, of the calls
+    /// that differ (call for call when both frames have as many, else between the same runs at the
+    /// start and the end). Outside it each pixel is drawn by the same calls in the same order. Null
+    /// when anything may differ (no last frame, another clear colour).
+    /// </summary>
+    private RectF? ChangedArea()
+    {
+        if (previousCount < 0 || clear != previousClear)
+            return null;
+        var area = new RectF(0, 0, -1, -1);
+        if (count == previousCount)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                if (!Same(in commands[i], points, in previous[i], previousPoints))
+                    area = Union(area, Union(boxes[i], previousBoxes[i]));
+            }
+            return area;
+        }
+        int same = SamePrefix(), tail = SameSuffix(same);
+        for (var i = same; i < count - tail; i++)
+            area = Union(area, boxes[i]);
+        for (var i = same; i < previousCount - tail; i++)
+            area = Union(area, previousBoxes[i]);
+        return area;
     }
 
     private int SamePrefix()
@@ -381,6 +396,7 @@ internal sealed class FrameRecorder : IRenderer
         {
             Array.Resize(ref commands, count * 2);
             Array.Resize(ref boxes, count * 2);
+            Array.Resize(ref previousBoxes, count * 2);
         }
         boxes[count] = new RectF(box.X - BoxMargin, box.Y - BoxMargin, box.Width + (2 * BoxMargin), box.Height + (2 * BoxMargin));
         return ref commands[count++];

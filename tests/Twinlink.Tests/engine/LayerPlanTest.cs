@@ -27,17 +27,24 @@ public sealed class LayerPlanTest
         rig.Host.StepFrames(60);
 
         var markers = rig.Map.firstTarget!.GetComponent<SpriteRenderer>()!.Sprite!.Texture;
+        int changedFrames = 0;
         for (var frame = 0; frame < 30; frame++)
         {
             rig.Host.StepFrames(1);
             Assert.True(rig.Host.Renderer.LastFrameOverLayer, $"frame {frame} was drawn in full");
             Assert.True(rig.Host.Draws.Count == 2, $"frame {frame}: " + string.Join(" | ", rig.Host.Draws.Select(d => $"{d.Kind} {d.TexturePath} {d.Text} {d.Dest}")));
             Assert.All(rig.Host.Draws, d => Assert.Equal(markers, d.Texture));
-            // Only where the markers are is drawn again: two cells, not the board.
+            // Only where the markers are is drawn again: two cells, not the board (nothing at all when
+            // the fade's alpha came out the same as the frame before).
             var area = rig.Host.Renderer.LastChangedArea!.Value;
             var cell = rig.Host.Draws[0].Dest;
-            Assert.InRange(area.Width * area.Height, 2 * cell.Width * cell.Height, 2 * (cell.Width + 8) * (cell.Height + 8) * 1.5f);
+            if (area.Width >= 0)
+            {
+                changedFrames++;
+                Assert.InRange(area.Width * area.Height, 2 * cell.Width * cell.Height, 2 * (cell.Width + 8) * (cell.Height + 8) * 1.5f);
+            }
         }
+        Assert.InRange(changedFrames, 20, 30);
         Assert.Equal(160, rig.Host.Renderer.LayerCalls.Count(d => d.Texture != markers && d.Dest.Y > 150 && d.Dest.Y < 800));
     }
 
