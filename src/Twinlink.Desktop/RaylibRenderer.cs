@@ -37,6 +37,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private bool layerKept;
     private Camera2D camera;
     private bool clearPending;
+    private bool layerScissor;
     private readonly System.Diagnostics.Stopwatch sinceWhole = new();
 
     // The window pixels a frame drawn over the layer is kept to, when only part of it is drawn again.
@@ -193,11 +194,13 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     public bool KeepsLayers => !LayersOff;
 
-    public bool BeginLayer()
+    public bool BeginLayer(RectF? changed)
     {
         var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (LayersOff || !drawing || size.Item1 <= 0 || size.Item2 <= 0)
             return false;
+        // The old layer is drawn over where the new one differs from it, if it is still the window's size.
+        bool overOld = layerKept && size == layerSize && changed is not null;
         layerKept = false;
         clearPending = false;
         if (size != layerSize || layer.Id == 0)
@@ -216,6 +219,12 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
         Raylib.EndMode2D();
         Raylib.BeginTextureMode(layer);
+        layerScissor = overOld;
+        if (overOld)
+        {
+            var (x, y, w, h) = WindowPixels(changed!.Value);
+            Raylib.BeginScissorMode(x, y, w, h);
+        }
         Raylib.ClearBackground(ToRl(lastClear));
         Raylib.BeginMode2D(camera);
         return true;
@@ -224,6 +233,9 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     public void EndLayer(RectF? changed)
     {
         Raylib.EndMode2D();
+        if (layerScissor)
+            Raylib.EndScissorMode();
+        layerScissor = false;
         Raylib.EndTextureMode();
         layerKept = true;
         LayersMade++;

@@ -72,11 +72,12 @@ internal interface IRenderer
 
     /// <summary>
     /// Right after BeginFrame: the calls up to <see cref="EndLayer"/> go into a new kept layer, which
-    /// replaces the old one and is shown at EndLayer (its changed area as for
-    /// <see cref="DrawLayer"/>). False when no layer can be made now; the calls then go to the frame
-    /// as usual.
+    /// replaces the old one and is shown at EndLayer (its changed area as for <see cref="DrawLayer"/>).
+    /// <paramref name="changed"/> holds every pixel where the new layer can differ from the one kept
+    /// (null: anywhere), so a backend may draw the old one over only there. False when no layer can be
+    /// made now; the calls then go to the frame as usual.
     /// </summary>
-    bool BeginLayer() => false;
+    bool BeginLayer(RectF? changed) => false;
 
     void EndLayer(RectF? changed)
     {

@@ -60,8 +60,12 @@ internal sealed class HeadlessRenderer : IRenderer
     private readonly List<DrawCall> layerCalls = [];
     private bool layerKept;
 
-    public bool BeginLayer()
+    /// <summary>The area the last layer made was said to differ from the one before it (null: all of it).</summary>
+    public RectF? LastLayerChange { get; private set; }
+
+    public bool BeginLayer(RectF? changed)
     {
+        LastLayerChange = changed;
         if (!KeepLayers)
             return false;
         layerCalls.Clear();

@@ -47,7 +47,14 @@ internal sealed class FrameRecorder : IRenderer
     // The calls the backend keeps as its layer, in their order, with their own points.
     private Command[] layer = new Command[256];
     private Vector2[] layerPoints = new Vector2[64];
+    private RectF[] layerBoxes = new RectF[256];
     private int layerCount = -1;
+
+    // The calls of the layer the backend holds (-1: none), kept to make the next one from it.
+    private int builtCount = -1;
+    private Command[] nextLayer = new Command[256];
+    private Vector2[] nextLayerPoints = new Vector2[64];
+    private RectF[] nextLayerBoxes = new RectF[256];
     private Color layerClear;
     private int layerFrames;
     private int backoff;
@@ -137,9 +144,29 @@ internal sealed class FrameRecorder : IRenderer
         layerCount = -1;
         if (waitFrames > 0)
             waitFrames--;
-        else if (count - settledLate >= MinLayerCalls && count - settledLate > settledLate && target.BeginLayer())
+        else if (count - settledLate >= MinLayerCalls && count - settledLate > settledLate)
         {
-            KeepLayer(planned);
+            // The new layer differs from the one the backend holds only where their calls differ.
+            int next = CollectLayer(planned);
+            RectF? layerChanged = builtCount >= 0 && layerClear == clear
+                ? DiffArea(nextLayer, nextLayerPoints, nextLayerBoxes, next, layer, layerPoints, layerBoxes, builtCount)
+                : null;
+            (layer, nextLayer) = (nextLayer, layer);
+            (layerPoints, nextLayerPoints) = (nextLayerPoints, layerPoints);
+            (layerBoxes, nextLayerBoxes) = (nextLayerBoxes, layerBoxes);
+            builtCount = -1;
+            if (!target.BeginLayer(layerChanged))
+            {
+                ReplayAll();
+                return;
+            }
+            for (var i = 0; i < count; i++)
+            {
+                if (!planned[i])
+                    Replay(i);
+            }
+            layerCount = builtCount = next;
+            layerClear = clear;
             target.EndLayer(ChangedArea());
             LayersMade++;
             layerFrames = 0;
@@ -209,25 +236,32 @@ internal sealed class FrameRecorder : IRenderer
     /// start and the end). Outside it each pixel is drawn by the same calls in the same order. Null
     /// when anything may differ (no last frame, another clear colour).
     /// </summary>
-    private RectF? ChangedArea()
+    private RectF? ChangedArea() =>
+        previousCount < 0 || clear != previousClear
+            ? null
+            : DiffArea(commands, points, boxes, count, previous, previousPoints, previousBoxes, previousCount);
+
+    private static RectF DiffArea(Command[] a, Vector2[] aPoints, RectF[] aBoxes, int aCount, Command[] b, Vector2[] bPoints, RectF[] bBoxes, int bCount)
     {
-        if (previousCount < 0 || clear != previousClear)
-            return null;
         var area = new RectF(0, 0, -1, -1);
-        if (count == previousCount)
+        if (aCount == bCount)
         {
-            for (var i = 0; i < count; i++)
+            for (var i = 0; i < aCount; i++)
             {
-                if (!Same(in commands[i], points, in previous[i], previousPoints))
-                    area = Union(area, Union(boxes[i], previousBoxes[i]));
+                if (!Same(in a[i], aPoints, in b[i], bPoints))
+                    area = Union(area, Union(aBoxes[i], bBoxes[i]));
             }
             return area;
         }
-        int same = SamePrefix(), tail = SameSuffix(same);
-        for (var i = same; i < count - tail; i++)
-            area = Union(area, boxes[i]);
-        for (var i = same; i < previousCount - tail; i++)
-            area = Union(area, previousBoxes[i]);
+        int n = Math.Min(aCount, bCount), same = 0, tail = 0;
+        while (same < n && Same(in a[same], aPoints, in b[same], bPoints))
+            same++;
+        while (tail < n - same && Same(in a[aCount - 1 - tail], aPoints, in b[bCount - 1 - tail], bPoints))
+            tail++;
+        for (var i = same; i < aCount - tail; i++)
+            area = Union(area, aBoxes[i]);
+        for (var i = same; i < bCount - tail; i++)
+            area = Union(area, bBoxes[i]);
         return area;
     }
 
@@ -302,11 +336,14 @@ internal sealed class FrameRecorder : IRenderer
         }
     }
 
-    // Draws this frame's calls that are not on top into the new layer and keeps a copy of them.
-    private void KeepLayer(bool[] late)
+    // Copies this frame's calls that are not on top, with their points and boxes, as the next layer.
+    private int CollectLayer(bool[] late)
     {
-        if (layer.Length < count)
-            Array.Resize(ref layer, commands.Length);
+        if (nextLayer.Length < count)
+        {
+            nextLayer = new Command[commands.Length];
+            nextLayerBoxes = new RectF[commands.Length];
+        }
         int kept = 0, keptPoints = 0;
         for (var i = 0; i < count; i++)
         {
@@ -315,17 +352,16 @@ internal sealed class FrameRecorder : IRenderer
             var c = commands[i];
             if (c.PointCount > 0)
             {
-                if (keptPoints + c.PointCount > layerPoints.Length)
-                    Array.Resize(ref layerPoints, Math.Max(layerPoints.Length * 2, keptPoints + c.PointCount));
-                points.AsSpan(c.PointStart, c.PointCount).CopyTo(layerPoints.AsSpan(keptPoints));
+                if (keptPoints + c.PointCount > nextLayerPoints.Length)
+                    Array.Resize(ref nextLayerPoints, Math.Max(nextLayerPoints.Length * 2, keptPoints + c.PointCount));
+                points.AsSpan(c.PointStart, c.PointCount).CopyTo(nextLayerPoints.AsSpan(keptPoints));
                 c.PointStart = keptPoints;
                 keptPoints += c.PointCount;
             }
-            layer[kept++] = c;
-            Replay(i);
+            nextLayerBoxes[kept] = boxes[i];
+            nextLayer[kept++] = c;
         }
-        layerCount = kept;
-        layerClear = clear;
+        return kept;
     }
 
     private int ReplayOnTop(bool[] late)
