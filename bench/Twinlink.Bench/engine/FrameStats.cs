@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.Tracing;
 using System.Globalization;
 using System.Numerics;
 using Twinlink.Board;
@@ -66,5 +67,33 @@ internal static class FrameStats
             $"autoplay, {frames} frames ({player.PairsTapped} pairs, {player.NextPresses} boards, {player.PlayAgainPresses} games again): frame work median {At(0.5):0.000} ms, p99 {At(0.99):0.000} ms, p99.9 {At(0.999):0.000} ms, max {sorted[^1]:0.000} ms (budget 16.7 ms)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"autoplay allocation: {allocated / (frames / 1000.0):0} B per 1,000 frames, in {allocatedFrames} of {frames} frames"));
+        // Apart from the timed frames, which the listener would slow.
+        using var sampler = new AllocationSampler();
+        host.StepFrames(frames);
+        Console.WriteLine($"what autoplay allocated over {frames} more frames, by the runtime's samples (one about every 100 KB): " +
+            string.Join(", ", sampler.Types.OrderByDescending(t => t.Value).Take(8).Select(t => $"{t.Key} x{t.Value}")));
+    }
+
+    // The runtime's allocation samples (GC AllocationTick events), counted by type.
+    private sealed class AllocationSampler : EventListener
+    {
+        public Dictionary<string, int> Types { get; } = [];
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventName?.StartsWith("GCAllocationTick", StringComparison.Ordinal) != true || e.PayloadNames is null)
+                return;
+            int at = e.PayloadNames.IndexOf("TypeName");
+            if (at < 0 || e.Payload?[at] is not string type)
+                return;
+            lock (Types)
+                Types[type] = Types.GetValueOrDefault(type) + 1;
+        }
     }
 }
