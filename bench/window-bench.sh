@@ -87,10 +87,10 @@ bench_case() {
     col() { awk -v c="$1" '{print $c}' "$WORK/rows" | median; }
     ratio() { awk -v a="$1" -v b="$2" '{print $a / $b}' "$WORK/rows" | median; }
     local gr er
-    gr=$(col 2); er=$(col 9)
+    gr=$(col 2); er=$(col 8)
     printf "| %s | %.2f | %.2f | %.2f | %.0f | %.0f | %+.0f | %.0f | %.0f | %.2f | %.0f | %.0f |\n" \
-        "$name" "$(col 1)" "$(col 8)" "$(ratio 1 8)" "$gr" "$er" "$(awk -v a="$gr" -v b="$er" 'BEGIN{print a-b}')" \
-        "$(col 4)" "$(col 11)" "$(ratio 4 11)" "$(col 5)" "$(col 6)" >> "$WORK/table"
+        "$name" "$(col 1)" "$(col 7)" "$(ratio 1 7)" "$gr" "$er" "$(awk -v a="$gr" -v b="$er" 'BEGIN{print a-b}')" \
+        "$(col 4)" "$(col 10)" "$(ratio 4 10)" "$(col 5)" "$(col 6)" >> "$WORK/table"
 }
 
 : > "$WORK/table"
