@@ -15,7 +15,9 @@ public sealed class LogFileTest : IDisposable
 
     public void Dispose() => Directory.Delete(scratch, recursive: true);
 
-    private static readonly string[] Play = ["--mute", "--mode", "time", "--frames", "90"];
+    // Scripted (with no input), so the game plays on when another test's window takes the focus of
+    // the shared display; unscripted, it would pause there and might not lay out its board in time.
+    private static readonly string[] Play = ["--mute", "--script", "/dev/null", "--mode", "time", "--frames", "90"];
 
     private static Dictionary<string, string?> Env(string dataDir, string? logLevel = null) => new()
     {
