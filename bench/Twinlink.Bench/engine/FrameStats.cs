@@ -27,14 +27,8 @@ internal static class FrameStats
         var frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10_000;
         var seed = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 4242;
 
-        using var host = new HeadlessHost(BoardViewBench.AssetRoot());
-        GameRandom.Current = new SeededRandom(seed);
-        host.Renderer.Recording = false;
+        using var host = PlayScript.StartTimeMode(seed, DifficultLevel.Hard);
         host.Renderer.KeepLayers = true;
-        GameScreens.RegisterAll();
-        TimeModeScene.OpenNewGame(DifficultLevel.Hard);
-        if (!host.StepUntil(() => EngineObject.FindObjectOfType<TimeModeManager>()?.State == GameState.EnterLevel, 10))
-            throw new InvalidOperationException("the game did not start");
 
         var hint = ControlsStrip.HintButtonArea;
         host.Tap(hint.Position + hint.Size / 2);
