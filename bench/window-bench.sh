@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # CPU and peak memory of the game's window against an empty raylib window of the same size and
-# frame rate, on a private Xvfb (Mesa llvmpipe). Runs are paired, game then empty, PAIRS times, so
-# drift on a shared machine hits both sides of a ratio alike.
+# frame rate, on a private Xvfb (Mesa llvmpipe), and the time from process start to the first frame
+# shown. Runs are paired, game then empty, PAIRS times, so drift on a shared machine hits both sides
+# of a ratio alike. The game runs as it ships: published, compiled ahead of time (ReadyToRun).
 # Usage: bench/window-bench.sh [PAIRS]   (default 5; about 25 s a pair per case)
 set -euo pipefail
 
@@ -15,10 +16,11 @@ command -v /usr/bin/time >/dev/null || { echo "needs /usr/bin/time (GNU time)" >
 command -v Xvfb >/dev/null || { echo "needs Xvfb" >&2; exit 1; }
 
 echo "building Release ..." >&2
-dotnet build -c Release "$ROOT/src/Twinlink.Desktop/Twinlink.Desktop.csproj" -v q -nologo >&2
+dotnet publish -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true \
+    -o "$WORK/game" "$ROOT/src/Twinlink.Desktop/Twinlink.Desktop.csproj" -v q -nologo >&2
 dotnet build -c Release "$ROOT/bench/window/EmptyWindow.csproj" -v q -nologo >&2
 dotnet build -c Release "$ROOT/bench/Twinlink.Bench/Twinlink.Bench.csproj" -v q -nologo >&2
-GAME="$ROOT/src/Twinlink.Desktop/bin/Release/net10.0/Twinlink.Desktop.dll"
+GAME="$WORK/game/Twinlink.Desktop.dll"
 EMPTY="$ROOT/bench/window/bin/Release/net10.0/EmptyWindow.dll"
 BENCH="$ROOT/bench/Twinlink.Bench/bin/Release/net10.0/Twinlink.Bench.dll"
 
@@ -32,9 +34,14 @@ export DISPLAY=":$(head -1 "$WORK/display")"
 export LP_NUM_THREADS=1
 echo "Xvfb on $DISPLAY" >&2
 
-# Scripts: a click on the hint button at frame 20; the seeded normal board cleared a pair every 30 frames.
+# Scripts: a click on the hint button at frame 20; the seeded normal board cleared a pair every 30
+# frames; the hard board the same with the hint pressed again every 2 s (between two pairs' clicks);
+# the pause popup growing in over the board every 100 frames and closed with Continue 50 frames on.
 echo "20 click 66 902" > "$WORK/hint.txt"
 dotnet "$BENCH" play-script 4242 normal > "$WORK/clear.txt"
+{ dotnet "$BENCH" play-script 4242 hard; for f in $(seq 15 120 600); do echo "$f click 66 902"; done; } > "$WORK/hard.txt"
+: > "$WORK/popup.txt"
+for f in $(seq 20 100 600); do echo "$f click 490 44" >> "$WORK/popup.txt"; echo "$((f + 50)) click 270 456" >> "$WORK/popup.txt"; done
 
 RUN=0
 # measure OUT CMD... : runs CMD under GNU time; writes "cpu_s rss_mib wall_s" to OUT.
@@ -48,15 +55,21 @@ measure() {
         END { printf "%.3f %.1f %.3f\n", u+s, r/1024, w }' "$WORK/time.txt" > "$out"
 }
 
-# The game logs how many frames it showed again unchanged instead of drawing them; appended to OUT.
+# Both log when their first frame was shown (ms from the process's start); appended to OUT. The game
+# also logs how many frames it showed again unchanged instead of drawing them, and how many it drew
+# over its kept layer; appended too.
+first_frame() { sed -n 's/.*first frame shown \([0-9]*\) ms after the process started.*/\1/p' "$1" | tail -1; }
 game() {
     RUN=$((RUN + 1))
     measure "$1" dotnet "$GAME" --mute --data-dir "$WORK/data$RUN" "${@:2}"
-    local repeated
-    repeated=$(sed -n 's/.*window closed after [0-9]* frames (\([0-9]*\) repeated).*/\1/p' "$WORK/data$RUN/twinlink.log" | tail -1)
-    echo "$(cat "$1") ${repeated:-0}" > "$1"
+    local counts
+    counts=$(sed -n 's/.*window closed after [0-9]* frames (\([0-9]*\) repeated, \([0-9]*\) over a kept layer.*/\1 \2/p' "$WORK/data$RUN/twinlink.log" | tail -1)
+    echo "$(cat "$1") $(first_frame "$WORK/data$RUN/twinlink.log") ${counts:-0 0}" > "$1"
 }
-empty() { measure "$1" dotnet "$EMPTY" "$2"; }
+empty() {
+    measure "$1" dotnet "$EMPTY" "$2"
+    echo "$(cat "$1") $(first_frame "$WORK/stdout.txt")" > "$1"
+}
 
 median() { sort -g | awk '{a[NR]=$1} END { print (NR % 2) ? a[(NR+1)/2] : (a[NR/2] + a[NR/2+1]) / 2 }'; }
 
@@ -67,33 +80,30 @@ bench_case() {
     for i in $(seq "$PAIRS"); do
         game "$WORK/g" --frames "$frames" "$@"
         empty "$WORK/e" "$frames"
-        # Columns: game cpu rss wall repeated, then empty cpu rss wall.
+        # Columns: game cpu rss wall first-frame repeated layered, then empty cpu rss wall first-frame.
         echo "$(cat "$WORK/g") $(cat "$WORK/e")" >> "$WORK/rows"
-        echo "  $name pair $i: game $(cat "$WORK/g") | empty $(cat "$WORK/e")  (cpu s, rss MiB, wall s[, frames repeated])" >&2
+        echo "  $name pair $i: game $(cat "$WORK/g") | empty $(cat "$WORK/e")  (cpu s, rss MiB, wall s, first frame ms[, frames repeated, over a layer])" >&2
     done
-    local gc ec r gr er gw ew wr
-    gc=$(awk '{print $1}' "$WORK/rows" | median)
-    ec=$(awk '{print $5}' "$WORK/rows" | median)
-    r=$(awk '{print $1 / $5}' "$WORK/rows" | median)
-    gr=$(awk '{print $2}' "$WORK/rows" | median)
-    er=$(awk '{print $6}' "$WORK/rows" | median)
-    gw=$(awk '{print $3}' "$WORK/rows" | median)
-    ew=$(awk '{print $7}' "$WORK/rows" | median)
-    wr=$(awk '{print $3 / $7}' "$WORK/rows" | median)
-    rep=$(awk '{print $4}' "$WORK/rows" | median)
-    printf "| %s | %.2f | %.2f | %.2f | %.0f | %.0f | %+.0f | %.2f | %.2f | %.2f | %.0f |\n" \
-        "$name" "$gc" "$ec" "$r" "$gr" "$er" "$(awk -v a="$gr" -v b="$er" 'BEGIN{print a-b}')" "$gw" "$ew" "$wr" "$rep" >> "$WORK/table"
+    col() { awk -v c="$1" '{print $c}' "$WORK/rows" | median; }
+    ratio() { awk -v a="$1" -v b="$2" '{print $a / $b}' "$WORK/rows" | median; }
+    local gr er
+    gr=$(col 2); er=$(col 8)
+    printf "| %s | %.2f | %.2f | %.2f | %.0f | %.0f | %+.0f | %.0f | %.0f | %.2f | %.0f | %.0f |\n" \
+        "$name" "$(col 1)" "$(col 7)" "$(ratio 1 7)" "$gr" "$er" "$(awk -v a="$gr" -v b="$er" 'BEGIN{print a-b}')" \
+        "$(col 4)" "$(col 10)" "$(ratio 4 10)" "$(col 5)" "$(col 6)" >> "$WORK/table"
 }
 
 : > "$WORK/table"
 bench_case "home screen idle, $FRAMES frames" "$FRAMES"
 bench_case "hard board, hint blinking, $FRAMES frames" "$FRAMES" --mode time --difficulty hard --script "$WORK/hint.txt"
+bench_case "hard board, hint blinking, a pair every 30 frames, $FRAMES frames" "$FRAMES" --seed 4242 --mode time --difficulty hard --script "$WORK/hard.txt"
+bench_case "pause popup growing in over the hard board every 100 frames, $FRAMES frames" "$FRAMES" --mode time --difficulty hard --script "$WORK/popup.txt"
 bench_case "normal board cleared by script, $FRAMES frames" "$FRAMES" --seed 4242 --mode time --difficulty normal --script "$WORK/clear.txt"
 bench_case "start to exit, 1 frame (home screen)" 1
 
 echo
-echo "$PAIRS pairs, medians; ratio = median of the pairs' game/empty ratios; CPU = user + system"
+echo "$PAIRS pairs, medians; ratio = median of the pairs' game/empty ratios; CPU = user + system; first frame = ms from process start"
 echo
-echo "| case | game CPU-s | empty CPU-s | CPU ratio | game peak RSS MiB | empty peak RSS MiB | RSS difference MiB | game wall s | empty wall s | wall ratio | game frames repeated |"
-echo "|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|"
+echo "| case | game CPU-s | empty CPU-s | CPU ratio | game peak RSS MiB | empty peak RSS MiB | RSS difference MiB | game first frame ms | empty first frame ms | first-frame ratio | game frames repeated | game frames over a layer |"
+echo "|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|"
 cat "$WORK/table"

@@ -13,5 +13,11 @@ for (int frame = 0; frame < frames && !Raylib.WindowShouldClose(); frame++)
     Raylib.BeginDrawing();
     Raylib.ClearBackground(new Color(40, 90, 120, 255));
     Raylib.EndDrawing();
+    // Measured as the game measures its own, for the bench's first-frame ratio.
+    if (frame == 0)
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame shown {(DateTime.Now - self.StartTime).TotalMilliseconds:0} ms after the process started"));
+    }
 }
 Raylib.CloseWindow();

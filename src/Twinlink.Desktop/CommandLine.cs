@@ -66,6 +66,7 @@ public sealed record CommandLine
             ForTests: true),
         // Hidden: only the tests use these, so the usage does not offer them.
         new("--audio-check", null, null, (line, _) => line with { AudioCheck = true }),
+        new("--no-layers", null, null, (line, _) => line with { LayersOff = true }),
         new("--assets", "DIR", null, (line, value) =>
             string.IsNullOrWhiteSpace(value) ? Refuse("needs a folder") : line with { AssetsDir = Path.GetFullPath(value) }),
         new("--screen", "NAME", null, (line, value) =>
@@ -112,6 +113,9 @@ public sealed record CommandLine
 
     /// <summary>Play every clip under assets/sounds and report (hidden flag --audio-check).</summary>
     public bool AudioCheck { get; init; }
+
+    /// <summary>Draw every frame in full, without keeping the unchanged calls as a layer.</summary>
+    public bool LayersOff { get; init; }
 
     /// <summary>Set when the line could not be understood; the message names the flag.</summary>
     public string? Error { get; init; }

@@ -14,6 +14,7 @@ internal static class GameRunner
     [
         .. GameScreens.All,
         new(WindowTestScreen.Name, WindowTestScreen.Build),
+        new(LayerTestScreen.Name, LayerTestScreen.Build),
         new(AdsPreviewScreen.Name, AdsPreviewScreen.Build),
     ];
 
@@ -26,11 +27,11 @@ internal static class GameRunner
     /// place, size and fullscreen state the store remembers from the last run; <paramref name="fullscreen"/>
     /// (--fullscreen) fills the monitor whatever the store says.
     /// </remarks>
-    public static int Run(RaylibBackend backend, string assets, string dataFolder, string? screen, int? seed, (GameMode Mode, DifficultLevel Difficulty)? newGame = null, bool autoplay = false,
+    public static int Run(RaylibBackend backend, string assets, PrefsOpenResult opened, string dataFolder, string? screen, int? seed, (GameMode Mode, DifficultLevel Difficulty)? newGame = null, bool autoplay = false,
         bool autoplayByPlan = false, bool restoreWindow = false, bool fullscreen = false)
     {
         // The store outlives the host, so what the game saves while it quits reaches the disk.
-        using var store = PrefsStoreOpener.Open(dataFolder).Store;
+        using var store = opened.Store;
         return RunHost(backend, assets, dataFolder, store, screen, seed, newGame, autoplay, autoplayByPlan, restoreWindow, fullscreen);
     }
 

@@ -52,20 +52,25 @@ public static class Program
         // --fullscreen then fills the monitor over the remembered window (F11 gives that window back).
         bool restoreWindow = !line.WindowGiven;
         var settings = new WindowSettings(line.WindowWidth, line.WindowHeight, line.Fullscreen && !restoreWindow, line.Mute,
-            script, line.Screenshots, line.FrameLimit) { ScreenshotWholeWindow = line.ScreenshotWholeWindow };
-        var backend = RaylibBackend.Open(settings);
+            script, line.Screenshots, line.FrameLimit, line.LayersOff) { ScreenshotWholeWindow = line.ScreenshotWholeWindow };
+        // Once a display answers, the store opens on another thread while the window opens (most of
+        // the wait before the first frame is raylib's and the GL driver's start); the game takes the
+        // store before its first frame, so nothing it saves can miss it.
+        string dataFolder = DataPaths.ResolveDataDirectory(line.DataDir);
+        bool display = DisplayProbe.CanOpenWindow();
+        var storeOpening = display ? Task.Run(() => PrefsStoreOpener.Open(dataFolder)) : null;
+        var backend = display ? RaylibBackend.Open(settings, displayAnswered: true) : null;
         if (backend == null)
         {
+            storeOpening?.Result.Store.Dispose();
             TryWriteError("twinlink: a display is needed to open the game window (set DISPLAY to a running X server)");
             return 1;
         }
 
-        // Only now that the game can run does anything get written.
-        string dataFolder = DataPaths.ResolveDataDirectory(line.DataDir);
         log.Open(dataFolder);
         Log.Info($"twinlink {Assembly.GetExecutingAssembly().GetName().Version?.ToString(3)} started; data in {LogText.Escape(dataFolder)}");
-        return GameRunner.Run(backend, assets, dataFolder, line.Screen, line.Seed, line.Mode is { } mode ? (mode, line.Difficulty) : null, line.Autoplay,
-            line.AutoplayByPlan, restoreWindow, line.Fullscreen);
+        return GameRunner.Run(backend, assets, storeOpening?.Result ?? PrefsStoreOpener.Open(dataFolder), dataFolder, line.Screen, line.Seed,
+            line.Mode is { } mode ? (mode, line.Difficulty) : null, line.Autoplay, line.AutoplayByPlan, restoreWindow, line.Fullscreen);
     }
 
     /// <summary>A refused command line: the reason (whose values came from outside, so escaped) and the usage; exit code 2.</summary>

@@ -14,7 +14,8 @@ public sealed record WindowSettings(
     bool Mute = false,
     InputScript? Script = null,
     IReadOnlyList<(string Path, int Frame)>? Screenshots = null,
-    int? FrameLimit = null)
+    int? FrameLimit = null,
+    bool LayersOff = false)
 {
     /// <summary>Screenshots keep the whole window, bars included, at the window's size.</summary>
     public bool ScreenshotWholeWindow { get; init; }
@@ -85,7 +86,11 @@ internal sealed class RaylibBackend : IHostBackend
                 screenshots[frame] = list = [];
             list.Add(path);
         }
-        renderer = new RaylibRenderer(DesignWidth, DesignHeight) { ScreenshotWholeWindow = settings.ScreenshotWholeWindow };
+        renderer = new RaylibRenderer(DesignWidth, DesignHeight)
+        {
+            ScreenshotWholeWindow = settings.ScreenshotWholeWindow,
+            LayersOff = settings.LayersOff,
+        };
         windowed = CurrentWindow();
         audio = RaylibAudio.Open(settings.Mute);
         if (settings.Script == null)
@@ -96,11 +101,11 @@ internal sealed class RaylibBackend : IHostBackend
 
     /// <summary>
     /// Opens the window, or returns null when no window can open (no display). raylib crashes when
-    /// its window fails, so the display is asked first.
+    /// its window fails, so the display is asked first (unless the caller just did).
     /// </summary>
-    public static RaylibBackend? Open(WindowSettings settings)
+    public static RaylibBackend? Open(WindowSettings settings, bool displayAnswered = false)
     {
-        if (!DisplayProbe.CanOpenWindow())
+        if (!displayAnswered && !DisplayProbe.CanOpenWindow())
             return null;
         DisplayProbe.PreferOneRasterThread();
         WindowStartGuard.Install();
@@ -471,7 +476,7 @@ internal sealed class RaylibBackend : IHostBackend
         disposed = true;
         var cpu = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"window closed after {renderer.FramesShown} frames ({renderer.FramesRepeated} repeated), {Raylib.GetTime():0.0} s, {cpu:0.0} CPU s"));
+            $"window closed after {renderer.FramesShown} frames ({renderer.FramesRepeated} repeated, {renderer.FramesOverLayer} over a kept layer, {renderer.LayersMade} layers made), {Raylib.GetTime():0.0} s, {cpu:0.0} CPU s"));
         audio.Dispose();
         renderer.Dispose();
         rawButtons?.Dispose();

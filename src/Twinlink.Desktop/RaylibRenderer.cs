@@ -8,10 +8,12 @@ using Font = Raylib_cs.Font;
 namespace Twinlink.Desktop;
 
 /// <summary>
-/// Draws the game straight into the window through a 2D camera that scales the virtual frame to fit,
-/// then covers what lies outside it with the letterbox bars. No intermediate render texture: under
-/// Xvfb the GPU is a CPU rasteriser (llvmpipe), where a full-window copy each frame costs about as
-/// much again as an idle window.
+/// Draws the game into the window through a 2D camera that scales the virtual frame to fit, then
+/// covers what lies outside it with the letterbox bars. Under Xvfb the GPU is a CPU rasteriser
+/// (llvmpipe), where every pixel of every picture costs: the calls that stay the same from frame to
+/// frame are kept in a render texture of the window's size (the layer), made with the same camera so
+/// its pixels are the window's, and copied in with blending off; only the calls that change are then
+/// drawn over it.
 /// </summary>
 internal sealed class RaylibRenderer : IRenderer, IDisposable
 {
@@ -30,6 +32,32 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly System.Diagnostics.Stopwatch sinceDrawn = new();
     private (int Width, int Height) drawnSize;
     private bool stale = true;
+    private RenderTexture2D layer;
+    private (int Width, int Height) layerSize;
+    private bool layerKept;
+    private Camera2D camera;
+    private bool clearPending;
+    private bool layerScissor;
+    private readonly System.Diagnostics.Stopwatch sinceWhole = new();
+
+    // The window pixels a frame drawn over the layer is kept to, when only part of it is drawn again.
+    private (int X, int Y, int Width, int Height)? changedArea;
+
+    /// <summary>
+    /// Whether the window's back buffer still holds the last frame after it was shown, so a frame over
+    /// the layer need only be drawn where it changed. Mesa's software rasterisers draw into one buffer
+    /// of their own that the swap copies out; a GPU driver may hand back any buffer, so there the
+    /// whole layer is copied in every frame.
+    /// </summary>
+    public bool KeepsBackBuffer { get; init; } = SoftwareRasteriser();
+
+    /// <summary>Draw every frame in full, without a layer (to compare against).</summary>
+    public bool LayersOff { get; init; }
+
+    /// <summary>Frames drawn over the kept layer, and layers made.</summary>
+    public int FramesOverLayer { get; private set; }
+
+    public int LayersMade { get; private set; }
 
     // Without a compositor the window can lose its picture when uncovered, and raylib does not say
     // so; a frame that repeats is still drawn for real this often.
@@ -158,18 +186,143 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         if (drawing)
             EndFrame();
         lastClear = clear;
-        atlas.UploadChanged();
         Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), virtualWidth, virtualHeight);
         Raylib.BeginDrawing();
-        // Clearing is nearly free even on a CPU rasteriser; the bars are drawn over it at the end.
-        Raylib.ClearBackground(ToRl(clear));
-        var camera = new Camera2D(new Vector2(Letterbox.OffsetX, Letterbox.OffsetY), Vector2.Zero, 0f, Letterbox.Scale);
+        // The clear waits for the first call: a frame over the layer covers the window without it.
+        clearPending = true;
+        camera = new Camera2D(new Vector2(Letterbox.OffsetX, Letterbox.OffsetY), Vector2.Zero, 0f, Letterbox.Scale);
         Raylib.BeginMode2D(camera);
         drawing = true;
     }
 
+    public bool KeepsLayers => !LayersOff;
+
+    public bool BeginLayer(RectF? changed)
+    {
+        var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (LayersOff || !drawing || size.Item1 <= 0 || size.Item2 <= 0)
+            return false;
+        // The old layer is drawn over where the new one differs from it, if it is still the window's size.
+        bool overOld = layerKept && size == layerSize && changed is not null;
+        layerKept = false;
+        clearPending = false;
+        if (size != layerSize || layer.Id == 0)
+        {
+            if (layer.Id != 0)
+                Raylib.UnloadRenderTexture(layer);
+            layer = Raylib.LoadRenderTexture(size.Item1, size.Item2);
+            if (!Raylib.IsRenderTextureValid(layer))
+            {
+                layer = default;
+                layerSize = default;
+                return false;
+            }
+            Raylib.SetTextureFilter(layer.Texture, TextureFilter.Point);
+            layerSize = size;
+        }
+        Raylib.EndMode2D();
+        Raylib.BeginTextureMode(layer);
+        layerScissor = overOld;
+        if (overOld)
+        {
+            var (x, y, w, h) = WindowPixels(changed!.Value);
+            Raylib.BeginScissorMode(x, y, w, h);
+        }
+        Raylib.ClearBackground(ToRl(lastClear));
+        Raylib.BeginMode2D(camera);
+        return true;
+    }
+
+    public void EndLayer(RectF? changed)
+    {
+        Raylib.EndMode2D();
+        if (layerScissor)
+            Raylib.EndScissorMode();
+        layerScissor = false;
+        Raylib.EndTextureMode();
+        layerKept = true;
+        LayersMade++;
+        KeepToChanged(changed);
+        CopyLayer();
+    }
+
+    public bool DrawLayer(RectF? changed)
+    {
+        if (!layerKept || !drawing || layerSize != (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+            return false;
+        clearPending = false;
+        Raylib.EndMode2D();
+        KeepToChanged(changed);
+        CopyLayer();
+        FramesOverLayer++;
+        return true;
+    }
+
+    // Where the window still holds the last frame, only the part that changed is drawn again; now and
+    // then the whole window is, so nothing could stay wrong for long.
+    private void KeepToChanged(RectF? changed)
+    {
+        if (KeepsBackBuffer && changed is RectF area && !stale && sinceWhole.Elapsed < RefreshEvery
+            && drawnSize == layerSize)
+        {
+            changedArea = WindowPixels(area);
+            var (x, y, w, h) = changedArea.Value;
+            Raylib.BeginScissorMode(x, y, w, h);
+        }
+    }
+
+    // The window pixels that hold a virtual rectangle, rounded outwards and kept inside the window.
+    private (int X, int Y, int Width, int Height) WindowPixels(RectF rect)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0)
+            return (0, 0, 0, 0);
+        var topLeft = Letterbox.VirtualToWindow(new Vector2(rect.X, rect.Y));
+        var bottomRight = Letterbox.VirtualToWindow(new Vector2(rect.Right, rect.Bottom));
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        int left = Math.Clamp((int)MathF.Floor(topLeft.X), 0, w), top = Math.Clamp((int)MathF.Floor(topLeft.Y), 0, h);
+        int right = Math.Clamp((int)MathF.Ceiling(bottomRight.X), 0, w), bottom = Math.Clamp((int)MathF.Ceiling(bottomRight.Y), 0, h);
+        return (left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
+    }
+
+    private void ClearIfPending()
+    {
+        if (!clearPending)
+            return;
+        clearPending = false;
+        Raylib.ClearBackground(ToRl(lastClear));
+    }
+
+    private static bool SoftwareRasteriser()
+    {
+        try
+        {
+            var text = System.Runtime.InteropServices.Marshal.PtrToStringUTF8(GlGetString(0x1F01));
+            return text != null && (text.Contains("llvmpipe", StringComparison.Ordinal) || text.Contains("softpipe", StringComparison.Ordinal));
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static extern nint GlGetString(uint name);
+
+    // The layer replaces the window's pixels one for one: a texture the window's size, drawn unscaled
+    // with blending off (its alpha, which blending left below one, must not mix in the clear colour).
+    // A render texture's rows are upside down, hence the negative height.
+    private void CopyLayer()
+    {
+        Rlgl.SetBlendFactors(1, 0, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.DrawTextureRec(layer.Texture, new Rectangle(0, 0, layerSize.Width, -layerSize.Height), Vector2.Zero, RlColor.White);
+        Raylib.EndBlendMode();
+        Raylib.BeginMode2D(camera);
+    }
+
     public void DrawTexture(TextureInfo texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint)
     {
+        ClearIfPending();
         if (!textures.TryGetValue(texture.Id, out var picture))
             return;
         var t = picture.Page >= 0 ? atlas.Texture(picture.Page) : picture.Own;
@@ -180,10 +333,15 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.DrawTexturePro(t, from, target, origin, rotationDegrees, ToRl(tint));
     }
 
-    public void DrawRect(RectF rect, Color color) => Raylib.DrawRectangleRec(ToRl(rect), ToRl(color));
+    public void DrawRect(RectF rect, Color color)
+    {
+        ClearIfPending();
+        Raylib.DrawRectangleRec(ToRl(rect), ToRl(color));
+    }
 
     public void DrawTriangles(ReadOnlySpan<Vector2> corners, Color color)
     {
+        ClearIfPending();
         var c = ToRl(color);
         for (int i = 0; i + 2 < corners.Length; i += 3)
         {
@@ -201,6 +359,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawLine(ReadOnlySpan<Vector2> points, float width, Color color)
     {
+        ClearIfPending();
         if (points.Length < 2 || width <= 0)
             return;
         var c = ToRl(color);
@@ -221,6 +380,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawText(FontId font, string text, Vector2 position, float size, float spacing, Color color)
     {
+        ClearIfPending();
         if (text.Length == 0)
             return;
         Raylib.DrawTextEx(FontOf(font), text, position, size, spacing, ToRl(color));
@@ -228,6 +388,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void PushClip(RectF rect)
     {
+        ClearIfPending();
         if (clips.TryPeek(out var outer))
         {
             float x = MathF.Max(rect.X, outer.X), y = MathF.Max(rect.Y, outer.Y);
@@ -243,28 +404,41 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         if (clips.TryPeek(out var outer))
             ApplyClip(outer);
+        else if (changedArea is { } area)
+            Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
         else
             Raylib.EndScissorMode();
     }
 
-    // The scissor box is in window pixels, so the virtual rectangle goes through the letterbox.
+    // The scissor box is in window pixels, so the virtual rectangle goes through the letterbox; in a
+    // frame drawn only where it changed, it stays inside that part.
     private void ApplyClip(RectF rect)
     {
         var topLeft = Letterbox.VirtualToWindow(new Vector2(rect.X, rect.Y));
         var bottomRight = Letterbox.VirtualToWindow(new Vector2(rect.Right, rect.Bottom));
         int x = (int)MathF.Round(topLeft.X), y = (int)MathF.Round(topLeft.Y);
-        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Round(bottomRight.X) - x), Math.Max(0, (int)MathF.Round(bottomRight.Y) - y));
+        int right = (int)MathF.Round(bottomRight.X), bottom = (int)MathF.Round(bottomRight.Y);
+        if (changedArea is { } area)
+        {
+            (x, y) = (Math.Max(x, area.X), Math.Max(y, area.Y));
+            (right, bottom) = (Math.Min(right, area.X + area.Width), Math.Min(bottom, area.Y + area.Height));
+        }
+        Raylib.BeginScissorMode(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y));
     }
 
     public void EndFrame()
     {
         if (!drawing)
             return;
-        if (clips.Count > 0)
+        ClearIfPending();
+        if (clips.Count > 0 || changedArea != null)
         {
             clips.Clear();
             Raylib.EndScissorMode();
         }
+        if (changedArea == null)
+            sinceWhole.Restart();
+        changedArea = null;
         Raylib.EndMode2D();
         drawing = false;
         DrawBars();
@@ -274,9 +448,19 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.EndDrawing();
         Presented = true;
         FramesShown++;
+        if (FramesShown == 1)
+            LogFirstFrame();
         stale = false;
         drawnSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         sinceDrawn.Restart();
+    }
+
+    // How long the player waited for a picture, from the process's start (the window bench reads it).
+    private static void LogFirstFrame()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        var waited = DateTime.Now - self.StartTime;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame shown {waited.TotalMilliseconds:0} ms after the process started"));
     }
 
     /// <summary>Shows a frame when the game drew none (this also polls input and paces the loop).</summary>
@@ -350,6 +534,9 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
         textures.Clear();
         atlas.Dispose();
+        if (layer.Id != 0)
+            Raylib.UnloadRenderTexture(layer);
+        layer = default;
         for (int i = 1; i < fonts.Count; i++)
             Raylib.UnloadFont(fonts[i]);
         fonts.RemoveRange(1, fonts.Count - 1);

@@ -5,10 +5,11 @@ namespace Twinlink.Desktop;
 /// <summary>
 /// Packs small pictures into a few large textures. Each change of texture ends raylib's batch and
 /// costs a draw call, which on a software renderer is what a board of tiles pays for most (about
-/// 0.1 ms each under llvmpipe); pictures on one page draw in one call. Pages are kept in memory and
-/// sent to the GPU again when pictures were added since the last frame. No mipmaps: on llvmpipe
-/// trilinear filtering costs a quarter more per pixel than bilinear, and tiles at the board's scale
-/// (about 0.6) look as smooth, if anything crisper, without them.
+/// 0.1 ms each under llvmpipe); pictures on one page draw in one call. A picture goes to its page's
+/// texture as it is added, and no copy of it stays in memory; a page is as tall as its pictures need
+/// (a power of two), and grows by reading its texture back, which happens a few times at most. No
+/// mipmaps: on llvmpipe trilinear filtering costs a quarter more per pixel than bilinear, and tiles
+/// at the board's scale (about 0.6) look as smooth, if anything crisper, without them.
 /// </summary>
 internal sealed unsafe class TextureAtlas : IDisposable
 {
@@ -17,12 +18,15 @@ internal sealed unsafe class TextureAtlas : IDisposable
     /// <summary>Pictures up to this size are packed; bigger ones keep a texture of their own.</summary>
     public const int MaxPicture = 512;
 
+    // The height a page starts at: room for a shelf of cards or icons.
+    private const int MinPageHeight = 256;
+
     // Edge pixels repeated around each picture, so filtering at its edge never picks up a neighbour.
     private const int Gutter = 2;
 
     private readonly List<Page> pages = [];
 
-    /// <summary>Places a picture (RGBA8) on a page; false when it is too big to pack.</summary>
+    /// <summary>Places a picture (RGBA8) on a page and sends it there; false when it is too big to pack.</summary>
     public bool TryAdd(Image image, out int page, out Rectangle place)
     {
         page = -1;
@@ -44,15 +48,11 @@ internal sealed unsafe class TextureAtlas : IDisposable
         return true;
     }
 
-    /// <summary>The GPU texture of a page, sent again first if pictures were added to it.</summary>
-    public Texture2D Texture(int page) => pages[page].Upload();
+    /// <summary>The GPU texture of a page.</summary>
+    public Texture2D Texture(int page) => pages[page].Texture;
 
-    /// <summary>Sends every changed page to the GPU (before a frame's drawing starts).</summary>
-    public void UploadChanged()
-    {
-        foreach (var p in pages)
-            p.Upload();
-    }
+    /// <summary>The pixels all pages hold, for the log.</summary>
+    public long Pixels => pages.Sum(p => (long)p.Texture.Width * p.Texture.Height);
 
     public void Dispose()
     {
@@ -63,12 +63,11 @@ internal sealed unsafe class TextureAtlas : IDisposable
 
     private sealed class Page : IDisposable
     {
-        private Image image = Raylib.GenImageColor(PageSize, PageSize, new Color(0, 0, 0, 0));
-        private Texture2D texture;
-        private bool dirty = true;
         private int shelfX;
         private int shelfY;
         private int shelfHeight;
+
+        public Texture2D Texture { get; private set; }
 
         public bool TryPlace(int w, int h, out int x, out int y)
         {
@@ -86,42 +85,51 @@ internal sealed unsafe class TextureAtlas : IDisposable
             return true;
         }
 
-        // Copies the picture in, then repeats its outer rows and columns into the gutter around it.
+        // Sends the picture, its outer rows and columns repeated into the gutter around it, to its place.
         public void Copy(Image source, int left, int top)
         {
-            var to = (uint*)image.Data;
-            var from = (uint*)source.Data;
             int w = source.Width, h = source.Height;
-            for (int row = -Gutter; row < h + Gutter; row++)
+            int outW = w + (2 * Gutter), outH = h + (2 * Gutter);
+            EnsureHeight(top - Gutter + outH);
+            var from = (uint*)source.Data;
+            var block = new uint[outW * outH];
+            for (int row = 0; row < outH; row++)
             {
-                int sy = Math.Clamp(row, 0, h - 1);
-                for (int col = -Gutter; col < w + Gutter; col++)
-                {
-                    int sx = Math.Clamp(col, 0, w - 1);
-                    to[((top + row) * PageSize) + left + col] = from[(sy * w) + sx];
-                }
+                int sy = Math.Clamp(row - Gutter, 0, h - 1);
+                for (int col = 0; col < outW; col++)
+                    block[(row * outW) + col] = from[(sy * w) + Math.Clamp(col - Gutter, 0, w - 1)];
             }
-            dirty = true;
+            Raylib.UpdateTextureRec(Texture, new Rectangle(left - Gutter, top - Gutter, outW, outH), block);
         }
 
-        public Texture2D Upload()
+        // A taller texture takes the old one's rows (read back once) and replaces it.
+        private void EnsureHeight(int needed)
         {
-            if (!dirty)
-                return texture;
-            if (texture.Id != 0)
-                Raylib.UnloadTexture(texture);
-            texture = Raylib.LoadTextureFromImage(image);
+            if (Texture.Id != 0 && Texture.Height >= needed)
+                return;
+            int height = Math.Min(PageSize, Math.Max(MinPageHeight, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)needed)));
+            var grown = Raylib.GenImageColor(PageSize, height, new Color(0, 0, 0, 0));
+            if (Texture.Id != 0)
+            {
+                var old = Raylib.LoadImageFromTexture(Texture);
+                long bytes = (long)PageSize * old.Height * 4;
+                Buffer.MemoryCopy(old.Data, grown.Data, bytes, bytes);
+                Raylib.UnloadImage(old);
+                // Pictures drawn this frame from the old texture go out before it does.
+                Rlgl.DrawRenderBatchActive();
+                Raylib.UnloadTexture(Texture);
+            }
+            var texture = Raylib.LoadTextureFromImage(grown);
+            Raylib.UnloadImage(grown);
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-            dirty = false;
-            return texture;
+            Texture = texture;
         }
 
         public void Dispose()
         {
-            if (texture.Id != 0)
-                Raylib.UnloadTexture(texture);
-            Raylib.UnloadImage(image);
+            if (Texture.Id != 0)
+                Raylib.UnloadTexture(Texture);
         }
     }
 }

@@ -17,14 +17,10 @@ internal static class PlayScript
 {
     public const string Command = "play-script";
 
-    // Usage: play-script SEED [normal|hard] [first frame]
-    public static void Run(string[] args)
+    /// <summary>A headless host on a new seeded time-mode game, waiting for the first tap; draw calls not recorded.</summary>
+    public static HeadlessHost StartTimeMode(int seed, DifficultLevel difficulty)
     {
-        var seed = int.Parse(args[1], CultureInfo.InvariantCulture);
-        var difficulty = args.Length > 2 && args[2] == "hard" ? DifficultLevel.Hard : DifficultLevel.Normal;
-        var frame = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 20;
-
-        using var host = new HeadlessHost(BoardViewBench.AssetRoot());
+        var host = new HeadlessHost(BoardViewBench.AssetRoot());
         GameScreens.RegisterAll();
         // After the host, which starts the game's statics afresh; as the desktop game seeds it.
         GameRandom.Current = new SeededRandom(seed);
@@ -32,6 +28,17 @@ internal static class PlayScript
         TimeModeScene.OpenNewGame(difficulty);
         if (!host.StepUntil(() => EngineObject.FindObjectOfType<TimeModeManager>()?.State == GameState.EnterLevel, 10))
             throw new InvalidOperationException("the game did not start");
+        return host;
+    }
+
+    // Usage: play-script SEED [normal|hard] [first frame]
+    public static void Run(string[] args)
+    {
+        var seed = int.Parse(args[1], CultureInfo.InvariantCulture);
+        var difficulty = args.Length > 2 && args[2] == "hard" ? DifficultLevel.Hard : DifficultLevel.Normal;
+        var frame = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 20;
+
+        using var host = StartTimeMode(seed, difficulty);
         var map = EngineObject.FindObjectOfType<MapUI>()!;
         var camera = Camera.Main!;
 

@@ -63,4 +63,32 @@ internal interface IRenderer
     /// backend must do whenever the kept frame is stale (window resized, screenshot pending, none kept).
     /// </summary>
     bool RepeatPreviousFrame() => false;
+
+    /// <summary>
+    /// Whether the backend can keep part of a frame as a picture of its own (a layer): the calls that
+    /// did not change, drawn once and then shown with one copy while only the rest is drawn over it.
+    /// </summary>
+    bool KeepsLayers => false;
+
+    /// <summary>
+    /// Right after BeginFrame: the calls up to <see cref="EndLayer"/> go into a new kept layer, which
+    /// replaces the old one and is shown at EndLayer (its changed area as for <see cref="DrawLayer"/>).
+    /// <paramref name="changed"/> holds every pixel where the new layer can differ from the one kept
+    /// (null: anywhere), so a backend may draw the old one over only there. False when no layer can be
+    /// made now; the calls then go to the frame as usual.
+    /// </summary>
+    bool BeginLayer(RectF? changed) => false;
+
+    void EndLayer(RectF? changed)
+    {
+    }
+
+    /// <summary>
+    /// Right after BeginFrame: shows the kept layer as the frame's bottom. <paramref name="changed"/>
+    /// holds every pixel where this frame can differ from the last one shown (null: anywhere); a
+    /// backend whose window still holds the last frame may restore the layer there alone and keep
+    /// the calls that follow inside it. False when none is kept or it no longer fits the window; the
+    /// frame's calls then come in full.
+    /// </summary>
+    bool DrawLayer(RectF? changed) => false;
 }

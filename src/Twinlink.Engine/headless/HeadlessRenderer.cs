@@ -43,6 +43,57 @@ internal sealed class HeadlessRenderer : IRenderer
         return true;
     }
 
+    /// <summary>
+    /// Keep layers as a window backend does (off by default, so <see cref="Calls"/> holds every call of
+    /// the last frame): a frame drawn over the kept layer then records only the calls on top of it.
+    /// </summary>
+    public bool KeepLayers { get; set; }
+
+    public bool KeepsLayers => KeepLayers;
+
+    /// <summary>The calls the kept layer was made of (empty when none is kept).</summary>
+    public IReadOnlyList<DrawCall> LayerCalls => layerCalls;
+
+    /// <summary>Whether the last frame was drawn over the kept layer.</summary>
+    public bool LastFrameOverLayer { get; private set; }
+
+    private readonly List<DrawCall> layerCalls = [];
+    private bool layerKept;
+
+    /// <summary>The area the last layer made was said to differ from the one before it (null: all of it).</summary>
+    public RectF? LastLayerChange { get; private set; }
+
+    public bool BeginLayer(RectF? changed)
+    {
+        LastLayerChange = changed;
+        if (!KeepLayers)
+            return false;
+        layerCalls.Clear();
+        layerKept = false;
+        return true;
+    }
+
+    public void EndLayer(RectF? changed)
+    {
+        LastChangedArea = changed;
+        layerCalls.AddRange(calls);
+        calls.Clear();
+        layerKept = true;
+        LastFrameOverLayer = true;
+    }
+
+    /// <summary>The area the last frame drawn over the layer said had changed (null: all of it).</summary>
+    public RectF? LastChangedArea { get; private set; }
+
+    public bool DrawLayer(RectF? changed)
+    {
+        if (!KeepLayers || !layerKept)
+            return false;
+        LastFrameOverLayer = true;
+        LastChangedArea = changed;
+        return true;
+    }
+
     public Color LastClearColor { get; private set; }
 
     public int TexturesLoaded => texturePaths.Count;
@@ -114,6 +165,7 @@ internal sealed class HeadlessRenderer : IRenderer
     public void BeginFrame(Color clear)
     {
         calls.Clear();
+        LastFrameOverLayer = false;
         LastClearColor = clear;
     }
 

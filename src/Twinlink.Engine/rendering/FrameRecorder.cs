@@ -6,15 +6,37 @@ namespace Twinlink.Engine;
 /// Collects a frame's draw calls, compares them with the previous frame's, then hands them to
 /// the backend's renderer. When nothing changed, the backend is first offered to show its last
 /// frame again (<see cref="IRenderer.RepeatPreviousFrame"/>): on a software renderer that is one
-/// copy instead of every picture and label. Buffers are reused; a steady frame allocates nothing.
+/// copy instead of every picture and label. When only some calls changed and the backend keeps
+/// layers, the calls that stayed go into a kept picture once and later frames draw only the rest
+/// over it (see <see cref="PlanLayer"/>). Buffers are reused; a steady frame allocates nothing.
 /// </summary>
 internal sealed class FrameRecorder : IRenderer
 {
+    // A layer is worth making only when it holds at least this many calls and more than go over it.
+    internal const int MinLayerCalls = 16;
+
+    // Calls that came to rest over a kept layer before it is made again to take them in, or frames
+    // that fewer of them stay at rest there.
+    private const int SettledCallsToRebuild = 8;
+    private const int SettledFramesToRebuild = 30;
+
+    // Frames without a new layer after one that lasted a frame or less, doubled each time up to the cap:
+    // a frame whose calls all change keeps being drawn in full instead of paying for a layer each time.
+    private const int MaxBackoffFrames = 32;
+
+    // Virtual pixels added round every call's box, for filtering and rounding at its edges.
+    private const float BoxMargin = 2f;
+
     private IRenderer target = null!;
     private Command[] commands = new Command[256];
     private Command[] previous = new Command[256];
     private Vector2[] points = new Vector2[64];
     private Vector2[] previousPoints = new Vector2[64];
+    private RectF[] boxes = new RectF[256];
+    private RectF[] previousBoxes = new RectF[256];
+    private bool[] onTop = new bool[256];
+    private bool[] planned = new bool[256];
+    private RectF[] lateBoxes = new RectF[64];
     private int count;
     private int previousCount = -1;
     private int pointCount;
@@ -22,8 +44,34 @@ internal sealed class FrameRecorder : IRenderer
     private Color clear;
     private Color previousClear;
 
+    // The calls the backend keeps as its layer, in their order, with their own points.
+    private Command[] layer = new Command[256];
+    private Vector2[] layerPoints = new Vector2[64];
+    private RectF[] layerBoxes = new RectF[256];
+    private int layerCount = -1;
+
+    // The calls of the layer the backend holds (-1: none), kept to make the next one from it.
+    private int builtCount = -1;
+    private Command[] nextLayer = new Command[256];
+    private Vector2[] nextLayerPoints = new Vector2[64];
+    private RectF[] nextLayerBoxes = new RectF[256];
+    private Color layerClear;
+    private int layerFrames;
+    private int backoff;
+    private int waitFrames;
+    private int settledFrames;
+
     /// <summary>Frames the backend showed again instead of drawing them.</summary>
     public int RepeatedFrames { get; private set; }
+
+    /// <summary>Frames drawn over the kept layer (the layer shown with one copy, then the calls on top).</summary>
+    public int LayeredFrames { get; private set; }
+
+    /// <summary>Layers made.</summary>
+    public int LayersMade { get; private set; }
+
+    /// <summary>Calls drawn over the layer in the last frame that used one; every call otherwise.</summary>
+    public int CallsDrawnLastFrame { get; private set; }
 
     public void Begin(IRenderer renderer, Color clearColor)
     {
@@ -45,7 +93,7 @@ internal sealed class FrameRecorder : IRenderer
             target.BeginFrame(clear);
             try
             {
-                Replay();
+                Present();
             }
             finally
             {
@@ -54,9 +102,280 @@ internal sealed class FrameRecorder : IRenderer
         }
         (previous, commands) = (commands, previous);
         (previousPoints, points) = (points, previousPoints);
+        (previousBoxes, boxes) = (boxes, previousBoxes);
         previousCount = count;
         previousPointCount = pointCount;
         previousClear = clear;
+    }
+
+    private void Present()
+    {
+        if (!target.KeepsLayers)
+        {
+            ReplayAll();
+            return;
+        }
+        EnsureFlags();
+        // What a layer made from this frame would leave on top: the calls changed since the last frame
+        // and whatever they would otherwise have to be drawn under.
+        int settledLate = PlanLayer(fromLayer: false, out _);
+        (planned, onTop) = (onTop, planned);
+        bool fits = false;
+        int keptLate = layerCount >= 0 && clear == layerClear ? PlanLayer(fromLayer: true, out fits) : -1;
+        settledFrames = keptLate > settledLate ? settledFrames + 1 : 0;
+        if (keptLate >= 0 && fits && keptLate - settledLate < SettledCallsToRebuild && settledFrames < SettledFramesToRebuild)
+        {
+            if (target.DrawLayer(ChangedArea()))
+            {
+                layerFrames++;
+                LayeredFrames++;
+                CallsDrawnLastFrame = ReplayOnTop(onTop);
+                if (layerFrames >= 2)
+                    backoff = 0;
+                return;
+            }
+        }
+        else if (keptLate >= 0 && layerFrames <= 1)
+        {
+            // The last layer was of no use: wait longer before the next.
+            backoff = Math.Clamp(backoff * 2, 1, MaxBackoffFrames);
+            waitFrames = backoff;
+        }
+        layerCount = -1;
+        if (waitFrames > 0)
+            waitFrames--;
+        else if (count - settledLate >= MinLayerCalls && count - settledLate > settledLate)
+        {
+            // The new layer differs from the one the backend holds only where their calls differ.
+            int next = CollectLayer(planned);
+            RectF? layerChanged = builtCount >= 0 && layerClear == clear
+                ? DiffArea(nextLayer, nextLayerPoints, nextLayerBoxes, next, layer, layerPoints, layerBoxes, builtCount)
+                : null;
+            (layer, nextLayer) = (nextLayer, layer);
+            (layerPoints, nextLayerPoints) = (nextLayerPoints, layerPoints);
+            (layerBoxes, nextLayerBoxes) = (nextLayerBoxes, layerBoxes);
+            builtCount = -1;
+            if (!target.BeginLayer(layerChanged))
+            {
+                ReplayAll();
+                return;
+            }
+            for (var i = 0; i < count; i++)
+            {
+                if (!planned[i])
+                    Replay(i);
+            }
+            layerCount = builtCount = next;
+            layerClear = clear;
+            target.EndLayer(ChangedArea());
+            LayersMade++;
+            layerFrames = 0;
+            settledFrames = 0;
+            CallsDrawnLastFrame = ReplayOnTop(planned);
+            return;
+        }
+        ReplayAll();
+    }
+
+    /// <summary>
+    /// Marks in onTop which calls of this frame are drawn over a layer and returns how many. With
+    /// <paramref name="fromLayer"/> the layer is the kept one, walked in order beside the frame
+    /// (<paramref name="fits"/>: every kept call was found); without, it is made of this frame's calls
+    /// that equal the last frame's (call for call when both have as many, else the same runs at the
+    /// start and at the end). A call that would be in the layer but overlaps a call on top
+    /// before it goes on top too, so the order of every two calls that touch a pixel is kept; calls
+    /// in a clip go on top with the clip.
+    /// </summary>
+    internal int PlanLayer(bool fromLayer, out bool fits)
+    {
+        int same = fromLayer ? 0 : SamePrefix();
+        int sameTail = fromLayer ? 0 : SameSuffix(same);
+        int kept = 0, late = 0, clipDepth = 0;
+        var union = new RectF(0, 0, -1, -1);
+        for (var i = 0; i < count; i++)
+        {
+            ref var c = ref commands[i];
+            bool isLate;
+            if (c.Kind == DrawKind.PushClip)
+            {
+                clipDepth++;
+                isLate = true;
+            }
+            else if (c.Kind == DrawKind.PopClip)
+            {
+                clipDepth = Math.Max(0, clipDepth - 1);
+                isLate = true;
+            }
+            else if (clipDepth > 0)
+            {
+                isLate = true;
+            }
+            else
+            {
+                bool unchanged = fromLayer
+                    ? kept < layerCount && Same(in c, points, in layer[kept], layerPoints)
+                    : i < same || i >= count - sameTail
+                        || (count == previousCount && Same(in c, points, in previous[i], previousPoints));
+                isLate = !unchanged || OverlapsLate(boxes[i], union, late);
+                if (!isLate && fromLayer)
+                    kept++;
+            }
+            onTop[i] = isLate;
+            if (isLate)
+            {
+                AddLate(boxes[i], ref union, ref late);
+            }
+        }
+        fits = !fromLayer || kept == layerCount;
+        return late;
+    }
+
+    /// <summary>
+    /// Every pixel where this frame can differ from the last one: the boxes, old and new, of the calls
+    /// that differ (call for call when both frames have as many, else between the same runs at the
+    /// start and the end). Outside it each pixel is drawn by the same calls in the same order. Null
+    /// when anything may differ (no last frame, another clear colour).
+    /// </summary>
+    private RectF? ChangedArea() =>
+        previousCount < 0 || clear != previousClear
+            ? null
+            : DiffArea(commands, points, boxes, count, previous, previousPoints, previousBoxes, previousCount);
+
+    private static RectF DiffArea(Command[] a, Vector2[] aPoints, RectF[] aBoxes, int aCount, Command[] b, Vector2[] bPoints, RectF[] bBoxes, int bCount)
+    {
+        var area = new RectF(0, 0, -1, -1);
+        if (aCount == bCount)
+        {
+            for (var i = 0; i < aCount; i++)
+            {
+                if (!Same(in a[i], aPoints, in b[i], bPoints))
+                    area = Union(area, Union(aBoxes[i], bBoxes[i]));
+            }
+            return area;
+        }
+        int n = Math.Min(aCount, bCount), same = 0, tail = 0;
+        while (same < n && Same(in a[same], aPoints, in b[same], bPoints))
+            same++;
+        while (tail < n - same && Same(in a[aCount - 1 - tail], aPoints, in b[bCount - 1 - tail], bPoints))
+            tail++;
+        for (var i = same; i < aCount - tail; i++)
+            area = Union(area, aBoxes[i]);
+        for (var i = same; i < bCount - tail; i++)
+            area = Union(area, bBoxes[i]);
+        return area;
+    }
+
+    private int SamePrefix()
+    {
+        if (previousCount < 0 || clear != previousClear)
+            return 0;
+        int n = Math.Min(count, previousCount), i = 0;
+        while (i < n && Same(in commands[i], points, in previous[i], previousPoints))
+            i++;
+        return i;
+    }
+
+    private int SameSuffix(int prefix)
+    {
+        if (previousCount < 0 || clear != previousClear)
+            return 0;
+        int n = Math.Min(count, previousCount) - prefix, i = 0;
+        while (i < n && Same(in commands[count - 1 - i], points, in previous[previousCount - 1 - i], previousPoints))
+            i++;
+        return i;
+    }
+
+    private static bool Same(in Command a, Vector2[] aPoints, in Command b, Vector2[] bPoints)
+    {
+        if (!(a with { PointStart = 0 }).Equals(b with { PointStart = 0 }))
+            return false;
+        return a.PointCount == 0
+            || aPoints.AsSpan(a.PointStart, a.PointCount).SequenceEqual(bPoints.AsSpan(b.PointStart, b.PointCount));
+    }
+
+    private bool OverlapsLate(RectF box, RectF union, int late)
+    {
+        if (late == 0 || !Intersects(box, union))
+            return false;
+        for (var i = 0; i < late; i++)
+        {
+            if (Intersects(box, lateBoxes[i]))
+                return true;
+        }
+        return false;
+    }
+
+    private void AddLate(RectF box, ref RectF union, ref int late)
+    {
+        if (late == lateBoxes.Length)
+            Array.Resize(ref lateBoxes, late * 2);
+        lateBoxes[late++] = box;
+        union = Union(union, box);
+    }
+
+    private static bool Intersects(RectF a, RectF b) =>
+        a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
+    // An empty box (negative width) adds nothing.
+    private static RectF Union(RectF a, RectF b)
+    {
+        if (a.Width < 0)
+            return b;
+        if (b.Width < 0)
+            return a;
+        float x = MathF.Min(a.X, b.X), y = MathF.Min(a.Y, b.Y);
+        return new RectF(x, y, MathF.Max(a.Right, b.Right) - x, MathF.Max(a.Bottom, b.Bottom) - y);
+    }
+
+    private void EnsureFlags()
+    {
+        if (onTop.Length < count)
+        {
+            onTop = new bool[commands.Length];
+            planned = new bool[commands.Length];
+        }
+    }
+
+    // Copies this frame's calls that are not on top, with their points and boxes, as the next layer.
+    private int CollectLayer(bool[] late)
+    {
+        if (nextLayer.Length < count)
+        {
+            nextLayer = new Command[commands.Length];
+            nextLayerBoxes = new RectF[commands.Length];
+        }
+        int kept = 0, keptPoints = 0;
+        for (var i = 0; i < count; i++)
+        {
+            if (late[i])
+                continue;
+            var c = commands[i];
+            if (c.PointCount > 0)
+            {
+                if (keptPoints + c.PointCount > nextLayerPoints.Length)
+                    Array.Resize(ref nextLayerPoints, Math.Max(nextLayerPoints.Length * 2, keptPoints + c.PointCount));
+                points.AsSpan(c.PointStart, c.PointCount).CopyTo(nextLayerPoints.AsSpan(keptPoints));
+                c.PointStart = keptPoints;
+                keptPoints += c.PointCount;
+            }
+            nextLayerBoxes[kept] = boxes[i];
+            nextLayer[kept++] = c;
+        }
+        return kept;
+    }
+
+    private int ReplayOnTop(bool[] late)
+    {
+        int drawn = 0;
+        for (var i = 0; i < count; i++)
+        {
+            if (late[i])
+            {
+                Replay(i);
+                drawn++;
+            }
+        }
+        return drawn;
     }
 
     private bool SameAsPrevious()
@@ -71,42 +390,51 @@ internal sealed class FrameRecorder : IRenderer
         return points.AsSpan(0, pointCount).SequenceEqual(previousPoints.AsSpan(0, pointCount));
     }
 
-    private void Replay()
+    private void ReplayAll()
     {
         for (var i = 0; i < count; i++)
+            Replay(i);
+        CallsDrawnLastFrame = count;
+    }
+
+    private void Replay(int i)
+    {
+        ref var c = ref commands[i];
+        switch (c.Kind)
         {
-            ref var c = ref commands[i];
-            switch (c.Kind)
-            {
-                case DrawKind.Texture:
-                    target.DrawTexture(c.Texture, c.Source, c.Dest, c.Origin, c.Rotation, c.Color);
-                    break;
-                case DrawKind.Rect:
-                    target.DrawRect(c.Dest, c.Color);
-                    break;
-                case DrawKind.Line:
-                    target.DrawLine(points.AsSpan(c.PointStart, c.PointCount), c.Width, c.Color);
-                    break;
-                case DrawKind.Triangles:
-                    target.DrawTriangles(points.AsSpan(c.PointStart, c.PointCount), c.Color);
-                    break;
-                case DrawKind.Text:
-                    target.DrawText(c.Font, c.Text!, c.Origin, c.Size, c.Width, c.Color);
-                    break;
-                case DrawKind.PushClip:
-                    target.PushClip(c.Dest);
-                    break;
-                case DrawKind.PopClip:
-                    target.PopClip();
-                    break;
-            }
+            case DrawKind.Texture:
+                target.DrawTexture(c.Texture, c.Source, c.Dest, c.Origin, c.Rotation, c.Color);
+                break;
+            case DrawKind.Rect:
+                target.DrawRect(c.Dest, c.Color);
+                break;
+            case DrawKind.Line:
+                target.DrawLine(points.AsSpan(c.PointStart, c.PointCount), c.Width, c.Color);
+                break;
+            case DrawKind.Triangles:
+                target.DrawTriangles(points.AsSpan(c.PointStart, c.PointCount), c.Color);
+                break;
+            case DrawKind.Text:
+                target.DrawText(c.Font, c.Text!, c.Origin, c.Size, c.Width, c.Color);
+                break;
+            case DrawKind.PushClip:
+                target.PushClip(c.Dest);
+                break;
+            case DrawKind.PopClip:
+                target.PopClip();
+                break;
         }
     }
 
-    private ref Command Next()
+    private ref Command Next(RectF box)
     {
         if (count == commands.Length)
+        {
             Array.Resize(ref commands, count * 2);
+            Array.Resize(ref boxes, count * 2);
+            Array.Resize(ref previousBoxes, count * 2);
+        }
+        boxes[count] = new RectF(box.X - BoxMargin, box.Y - BoxMargin, box.Width + (2 * BoxMargin), box.Height + (2 * BoxMargin));
         return ref commands[count++];
     }
 
@@ -125,21 +453,21 @@ internal sealed class FrameRecorder : IRenderer
     }
 
     public void DrawTexture(TextureInfo texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint) =>
-        Next() = new Command { Kind = DrawKind.Texture, Texture = texture, Source = source, Dest = dest, Origin = origin, Rotation = rotationDegrees, Color = tint };
+        Next(TextureBox(dest, origin, rotationDegrees)) = new Command { Kind = DrawKind.Texture, Texture = texture, Source = source, Dest = dest, Origin = origin, Rotation = rotationDegrees, Color = tint };
 
     public void DrawRect(RectF rect, Color color) =>
-        Next() = new Command { Kind = DrawKind.Rect, Dest = rect, Color = color };
+        Next(Normalised(rect)) = new Command { Kind = DrawKind.Rect, Dest = rect, Color = color };
 
     public void DrawLine(ReadOnlySpan<Vector2> linePoints, float width, Color color)
     {
         var start = KeepPoints(linePoints);
-        Next() = new Command { Kind = DrawKind.Line, PointStart = start, PointCount = linePoints.Length, Width = width, Color = color };
+        Next(PointsBox(linePoints, width)) = new Command { Kind = DrawKind.Line, PointStart = start, PointCount = linePoints.Length, Width = width, Color = color };
     }
 
     public void DrawTriangles(ReadOnlySpan<Vector2> corners, Color color)
     {
         var start = KeepPoints(corners);
-        Next() = new Command { Kind = DrawKind.Triangles, PointStart = start, PointCount = corners.Length, Color = color };
+        Next(PointsBox(corners, 0f)) = new Command { Kind = DrawKind.Triangles, PointStart = start, PointCount = corners.Length, Color = color };
     }
 
     private int KeepPoints(ReadOnlySpan<Vector2> from)
@@ -152,12 +480,48 @@ internal sealed class FrameRecorder : IRenderer
         return start;
     }
 
-    public void DrawText(FontId font, string text, Vector2 position, float size, float spacing, Color color) =>
-        Next() = new Command { Kind = DrawKind.Text, Font = font, Text = text, Origin = position, Size = size, Width = spacing, Color = color };
+    public void DrawText(FontId font, string text, Vector2 position, float size, float spacing, Color color)
+    {
+        // Glyphs may reach a little past their advance, so the box gets a fraction of the size round it.
+        var extent = text.Length == 0 ? Vector2.Zero : target.MeasureText(font, text, size, spacing);
+        float pad = size * 0.25f;
+        var box = new RectF(position.X - pad, position.Y - pad, extent.X + (2 * pad), MathF.Max(extent.Y, size) + (2 * pad));
+        Next(box) = new Command { Kind = DrawKind.Text, Font = font, Text = text, Origin = position, Size = size, Width = spacing, Color = color };
+    }
 
-    public void PushClip(RectF rect) => Next() = new Command { Kind = DrawKind.PushClip, Dest = rect };
+    public void PushClip(RectF rect) => Next(Normalised(rect)) = new Command { Kind = DrawKind.PushClip, Dest = rect };
 
-    public void PopClip() => Next() = new Command { Kind = DrawKind.PopClip };
+    public void PopClip() => Next(default) = new Command { Kind = DrawKind.PopClip };
+
+    private static RectF Normalised(RectF r) =>
+        new(MathF.Min(r.X, r.Right), MathF.Min(r.Y, r.Bottom), MathF.Abs(r.Width), MathF.Abs(r.Height));
+
+    // The picture turns about dest's corner plus origin; the box holds it turned either way.
+    private static RectF TextureBox(RectF dest, Vector2 origin, float degrees)
+    {
+        var box = Normalised(dest);
+        if (degrees % 360f == 0f)
+            return box;
+        var pivot = new Vector2(dest.X + origin.X, dest.Y + origin.Y);
+        float radius = 0f;
+        Span<Vector2> corners = [new(box.X, box.Y), new(box.Right, box.Y), new(box.X, box.Bottom), new(box.Right, box.Bottom)];
+        foreach (var corner in corners)
+            radius = MathF.Max(radius, Vector2.Distance(corner, pivot));
+        return new RectF(pivot.X - radius, pivot.Y - radius, 2 * radius, 2 * radius);
+    }
+
+    private static RectF PointsBox(ReadOnlySpan<Vector2> from, float width)
+    {
+        if (from.Length == 0)
+            return default;
+        Vector2 min = from[0], max = from[0];
+        foreach (var p in from)
+        {
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return new RectF(min.X - width, min.Y - width, max.X - min.X + (2 * width), max.Y - min.Y + (2 * width));
+    }
 
     private record struct Command
     {

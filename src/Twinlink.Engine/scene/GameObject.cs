@@ -173,9 +173,11 @@ public sealed class GameObject : EngineObject
         var own = go.GetComponent<T>();
         if (own is not null)
             return own;
-        foreach (var child in go.Transform.Children)
+        // By index: a foreach over the read-only list would box its enumerator on every call.
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = FindInChildren<T>(child.GameObject, includeInactive, isRoot: false);
+            var found = FindInChildren<T>(children[i].GameObject, includeInactive, isRoot: false);
             if (found is not null)
                 return found;
         }
@@ -192,8 +194,9 @@ public sealed class GameObject : EngineObject
             if (c is T t && !c.IsDestroyed)
                 result.Add(t);
         }
-        foreach (var child in go.Transform.Children)
-            CollectInChildren(child.GameObject, includeInactive, result, isRoot: false);
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            CollectInChildren(children[i].GameObject, includeInactive, result, isRoot: false);
     }
 
     /// <summary>The first active object of the open screens with this exact name (roots first, then depth first).</summary>

@@ -340,9 +340,10 @@ internal sealed class SceneGraph
             return null;
         if (go.Name == name)
             return go;
-        foreach (var child in go.Transform.Children)
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = FindByName(child.GameObject, name);
+            var found = FindByName(children[i].GameObject, name);
             if (found is not null)
                 return found;
         }
