@@ -38,6 +38,10 @@ internal sealed class RaylibBackend : IHostBackend
     // still registers (raylib only compares the button's level from one poll to the next).
     private static readonly TimeSpan InputSlice = TimeSpan.FromMilliseconds(2);
 
+    // With the button's own events (or a script) nothing between polls is lost: raylib queues the keys
+    // until its next poll, so the wait is one sleep and the idle game stays off the CPU.
+    private TimeSpan inputSlice = InputSlice;
+
     // A minimised window shows nothing: a few frames a second keep the game's clock and events going.
     private static readonly TimeSpan MinimisedFramePeriod = TimeSpan.FromSeconds(0.1);
 
@@ -97,6 +101,8 @@ internal sealed class RaylibBackend : IHostBackend
             rawButtons = X11RawButtons.Open();
         if (rawButtons == null && settings.Script == null)
             Log.Info("the mouse button is read by its level: a click shorter than a frame may be missed");
+        else
+            inputSlice = TimeSpan.MaxValue;
     }
 
     /// <summary>
@@ -192,7 +198,7 @@ internal sealed class RaylibBackend : IHostBackend
             var left = nextFrameAt - clock.Elapsed;
             if (left <= TimeSpan.Zero)
                 break;
-            Thread.Sleep(left < InputSlice ? left : InputSlice);
+            Thread.Sleep(left < inputSlice ? left : inputSlice);
             Raylib.PollInputEvents();
             SampleInput();
         }
