@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Renders every screen of the game in three window sizes (540 x 960, 1080 x 1920 and a landscape
 # 1280 x 720) in the real window under Xvfb, whole windows with their bars, reached by scripted
-# clicks from the start screen; then one contact sheet per size (docs/sizes-WxH.png) for the README.
+# clicks from the start screen (the game screens once the level's banner has gone); then one contact sheet per size (docs/sizes-WxH.png) for the README.
 # The single pictures go to docs/sizes/.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -17,13 +17,15 @@ normal="10 click 106 351\n"; leisure="10 click 106 513\n"; challenge="10 click 1
 screens=(
     "home|40|"
     "settings|50|10 click 52 48\n"
+    "help|50|10 click 128 48\n"
+    "records|50|10 click 204 48\n"
     "online|60|10 click 488 48\n"
-    "time|60|$normal"
-    "pause|80|${normal}40 click 490 44\n"
-    "leisure|60|$leisure"
-    "challenge|60|$challenge"
-    "survival|60|$survival"
-    "survival-shop|90|${survival}40 click 466 142\n"
+    "time|200|$normal"
+    "pause|230|${normal}190 click 490 44\n"
+    "leisure|200|$leisure"
+    "challenge|200|$challenge"
+    "survival|200|$survival"
+    "survival-shop|230|${survival}190 click 466 142\n"
 )
 [[ -n ${EXTRA_SCREENS:-} ]] && IFS=';' read -r -a extra <<<"$EXTRA_SCREENS" && screens+=("${extra[@]}")
 
