@@ -223,10 +223,18 @@ internal sealed class RaylibBackend : IHostBackend
             mouse.Observe(Raylib.IsMouseButtonDown(MouseButton.Left));
             secondary.Observe(Raylib.IsMouseButtonDown(MouseButton.Right));
         }
-        escape.Observe(Raylib.IsKeyDown(KeyboardKey.Escape));
         // raylib empties its queue of pressed keys at every poll, so it is read after each one.
+        bool escapeTyped = false;
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            escapeTyped |= (KeyboardKey)key == KeyboardKey.Escape;
             Type(RaylibKeys.ToGame((KeyboardKey)key), repeat: false);
+        }
+        // A press let go before this poll shows only in the queue, not in the key's level.
+        bool escapeDown = Raylib.IsKeyDown(KeyboardKey.Escape);
+        if (escapeTyped && !escapeDown)
+            escape.Observe(true);
+        escape.Observe(escapeDown);
         var repeated = RaylibKeys.Repeated();
         for (var bit = 0; repeated != 0; bit++, repeated >>= 1)
         {

@@ -7,7 +7,7 @@ namespace Twinlink.Screens;
 /// <summary>
 /// "How to play", reachable from the home screen and the pause dialogs: the joining rule with a small
 /// board whose two equal tiles are joined by a three-segment line, what hint and shuffle do, the four
-/// modes and how the tiles move on each level of the cycle. The texts scroll inside the card.
+/// modes, how the tiles move on each level of the cycle and the keys. The texts scroll inside the card.
 /// </summary>
 public static class HelpPanel
 {
@@ -39,6 +39,7 @@ public static class HelpPanel
         ModesText(),
         LevelsText,
         string.Join("\n", CollapseTexts.CycleLines()),
+        KeysText(),
     ];
 
     /// <summary>
@@ -70,12 +71,17 @@ public static class HelpPanel
         Heading(column, "Levels", font);
         Body(column, LevelsText, font);
         Body(column, string.Join("\n", CollapseTexts.CycleLines()), font);
+        Heading(column, "Keys", font);
+        Body(column, KeysText(), font);
 
         var close = ScreenKit.Button(card, CloseName, Place.TopLeft(new Vector2(140, 752), new Vector2(220, 70)), "Close",
             font, TextSize.Medium, Palette.GameButton, pressedScale: 0.95f);
         dialog.SetActive(false);
         return (dialog, close.Button);
     }
+
+    private static string KeysText() =>
+        string.Join("\n", ControlsStrip.KeyLegend.Select(k => k.Keys + ": " + k.Action));
 
     private static string ModesText() =>
         string.Join("\n", HomeScreen.Modes.Select(m => m.Caption + " - " + m.Description));

@@ -112,6 +112,15 @@ public sealed class KeyboardWindowTest : IDisposable
             var resumed = grabs.GrabUntil(wm, window, i => WindowGrabs.Share(i, band, Board) > 0.9);
             Assert.True(WindowGrabs.Share(resumed, band, Board) > 0.9, "the popup is still shown");
 
+            // The back key, pressed and let go at once: its pause dialog dims the board, and Enter on its
+            // first button resumes.
+            Key("Escape");
+            var backed = grabs.GrabUntil(wm, window, i => WindowGrabs.Share(i, band, Board) < 0.1);
+            Assert.True(WindowGrabs.Share(backed, band, Board) < 0.1, "a quick Escape opened no pause dialog");
+            Key("Return");
+            var back = grabs.GrabUntil(wm, window, i => WindowGrabs.Share(i, band, Board) > 0.9);
+            Assert.True(WindowGrabs.Share(back, band, Board) > 0.9, "the pause dialog is still shown");
+
             wm.Wmctrl("-i", "-c", window);
             run = game.Finish(timeoutSeconds: 10);
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
