@@ -39,11 +39,11 @@ for size in 540x960 1080x1920 1280x720; do
             --script "$work/script.txt" --screenshot "$shot@$frame" --frames $((frame + 1)) >/dev/null 2>&1
         pictures+=(-label "$name" "$shot")
     done
-    # Portrait sheets five across, the landscape one three across, each picture a quarter of its size.
-    [[ $size == 1280x720 ]] && tile=3x || tile=5x
-    [[ $size == 1080x1920 ]] && geometry=270x480+6+6 || geometry=+6+6
-    [[ $size == 540x960 ]] && geometry=270x480+6+6
-    [[ $size == 1280x720 ]] && geometry=427x240+6+6
+    # Portrait sheets five across, the landscape one three across, each picture shrunk to fit.
+    case $size in
+        1280x720) tile=3x geometry=427x240+6+6 ;;
+        *) tile=5x geometry=270x480+6+6 ;;
+    esac
     montage "${pictures[@]}" -tile "$tile" -geometry "$geometry" -background '#202020' -fill white docs/sizes-$size.png
     echo "wrote docs/sizes-$size.png"
 done

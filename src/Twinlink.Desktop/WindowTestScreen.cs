@@ -76,6 +76,8 @@ internal static class WindowTestScreen
 
     private sealed class WindowTestProbe : Behaviour
     {
+        private static readonly KeyCode[] Keys = Enum.GetValues<KeyCode>();
+
         // Shows which random sequence the game draws from (the same for the same --seed).
         public override void Start() => Log.Info($"window-test: random draw {GameRandom.Range(0, 1_000_000)}");
 
@@ -83,7 +85,7 @@ internal static class WindowTestScreen
         {
             if (Input.GetKeyDown(KeyCode.Escape))
                 Log.Info("window-test: escape");
-            foreach (var key in Enum.GetValues<KeyCode>())
+            foreach (var key in Keys)
             {
                 if (key != KeyCode.Escape && Input.GetKeyDown(key))
                     Log.Info($"window-test: key {key}{(Input.Control ? " with ctrl" : "")}{(Input.Shift ? " with shift" : "")}");
