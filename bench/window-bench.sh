@@ -3,10 +3,13 @@
 # frame rate, on a private Xvfb (Mesa llvmpipe), and the time from process start to the first frame
 # shown. Runs are paired, game then empty, PAIRS times, so drift on a shared machine hits both sides
 # of a ratio alike. The game runs as it ships: published, compiled ahead of time (ReadyToRun).
-# Usage: bench/window-bench.sh [PAIRS]   (default 5; about 25 s a pair per case)
+# Usage: bench/window-bench.sh [PAIRS] [CASES]   (default 5 pairs; about 25 s a pair per case)
+# CASES picks some of the cases by their short names, comma-separated:
+# home, hint, pairs, popup, normal, start (default: all).
 set -euo pipefail
 
 PAIRS=${1:-5}
+CASES=${2:-home,hint,pairs,popup,normal,start}
 FRAMES=600
 ROOT=$(cd "$(dirname "$0")/.." && pwd)
 WORK=$(mktemp -d)
@@ -73,9 +76,10 @@ empty() {
 
 median() { sort -g | awk '{a[NR]=$1} END { print (NR % 2) ? a[(NR+1)/2] : (a[NR/2] + a[NR/2+1]) / 2 }'; }
 
-# case NAME FRAMES GAME-ARGS... : PAIRS pairs; prints one table row.
+# case ID NAME FRAMES GAME-ARGS... : PAIRS pairs; prints one table row (unless ID is not in CASES).
 bench_case() {
-    local name=$1 frames=$2; shift 2
+    local id=$1 name=$2 frames=$3; shift 3
+    case ",$CASES," in *",$id,"*) ;; *) return 0 ;; esac
     : > "$WORK/rows"
     for i in $(seq "$PAIRS"); do
         game "$WORK/g" --frames "$frames" "$@"
@@ -94,12 +98,12 @@ bench_case() {
 }
 
 : > "$WORK/table"
-bench_case "home screen idle, $FRAMES frames" "$FRAMES"
-bench_case "hard board, hint blinking, $FRAMES frames" "$FRAMES" --mode time --difficulty hard --script "$WORK/hint.txt"
-bench_case "hard board, hint blinking, a pair every 30 frames, $FRAMES frames" "$FRAMES" --seed 4242 --mode time --difficulty hard --script "$WORK/hard.txt"
-bench_case "pause popup growing in over the hard board every 100 frames, $FRAMES frames" "$FRAMES" --mode time --difficulty hard --script "$WORK/popup.txt"
-bench_case "normal board cleared by script, $FRAMES frames" "$FRAMES" --seed 4242 --mode time --difficulty normal --script "$WORK/clear.txt"
-bench_case "start to exit, 1 frame (home screen)" 1
+bench_case home "home screen idle, $FRAMES frames" "$FRAMES"
+bench_case hint "hard board, hint blinking, $FRAMES frames" "$FRAMES" --mode time --difficulty hard --script "$WORK/hint.txt"
+bench_case pairs "hard board, hint blinking, a pair every 30 frames, $FRAMES frames" "$FRAMES" --seed 4242 --mode time --difficulty hard --script "$WORK/hard.txt"
+bench_case popup "pause popup growing in over the hard board every 100 frames, $FRAMES frames" "$FRAMES" --mode time --difficulty hard --script "$WORK/popup.txt"
+bench_case normal "normal board cleared by script, $FRAMES frames" "$FRAMES" --seed 4242 --mode time --difficulty normal --script "$WORK/clear.txt"
+bench_case start "start to exit, 1 frame (home screen)" 1
 
 echo
 echo "$PAIRS pairs, medians; ratio = median of the pairs' game/empty ratios; CPU = user + system; first frame = ms from process start"
