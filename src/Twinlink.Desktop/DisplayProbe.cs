@@ -10,11 +10,26 @@ internal static partial class DisplayProbe
 {
     public static bool CanOpenWindow()
     {
+        using var answer = Hold();
+        return answer != null;
+    }
+
+    /// <summary>
+    /// Asks the X server as <see cref="CanOpenWindow"/> does and keeps the connection that answered
+    /// open until disposed (null when no window can open); on Windows and macOS an empty hold.
+    /// </summary>
+    /// <remarks>
+    /// The window opens while the hold lasts. An X server whose last client leaves starts itself
+    /// afresh (Xvfb without -noreset does, as in the tests and benches): the probe's connection closed
+    /// just before raylib's opens cost its window about 45 ms of waiting for that reset.
+    /// </remarks>
+    public static IDisposable? Hold()
+    {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
-            return true;
+            return new Connection(0);
         // raylib's window layer speaks X11 (XWayland on a Wayland desktop), so DISPLAY must reach a server.
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return false;
+            return null;
         try
         {
             // A busy X server now and then drops a new connection at once; only a display that
@@ -23,21 +38,30 @@ internal static partial class DisplayProbe
             {
                 nint display = XOpenDisplay(null);
                 if (display != 0)
-                {
-                    XCloseDisplay(display);
-                    return true;
-                }
+                    return new Connection(display);
                 Thread.Sleep(100);
             }
-            return false;
+            return null;
         }
         catch (DllNotFoundException)
         {
-            return false;
+            return null;
         }
         catch (EntryPointNotFoundException)
         {
-            return false;
+            return null;
+        }
+    }
+
+    private sealed class Connection(nint display) : IDisposable
+    {
+        private nint display = display;
+
+        public void Dispose()
+        {
+            if (display != 0)
+                XCloseDisplay(display);
+            display = 0;
         }
     }
 

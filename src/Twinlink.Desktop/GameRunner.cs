@@ -38,7 +38,9 @@ internal static class GameRunner
     private static int RunHost(RaylibBackend backend, string assets, string dataFolder, IPrefsStore store, string? screen, int? seed, (GameMode Mode, DifficultLevel Difficulty)? newGame, bool autoplay,
         bool autoplayByPlan, bool restoreWindow, bool fullscreen)
     {
+        StartTimeline.Mark("store taken");
         using var host = new DesktopHost(backend, assets, dataFolder);
+        StartTimeline.Mark("host made");
         // After the host has reset the game's statics, so these are the store and the seed the game uses.
         Settings.Store = store;
         if (restoreWindow)
@@ -50,12 +52,14 @@ internal static class GameRunner
             Log.Info($"random draws seeded with {value}");
         }
         GameScreens.Register(Screens);
+        StartTimeline.Mark("window restored, screens registered");
         try
         {
             if (newGame is { } game)
                 GameScreens.OpenNewGame(game.Mode, game.Difficulty);
             else
                 ScreenLoader.Load(screen ?? Screens[0].Name);
+            StartTimeline.Mark("first screen loaded");
             if (autoplay)
             {
                 // Slower than the tests' autoplay, so a watcher can follow the moves.

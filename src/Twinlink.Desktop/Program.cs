@@ -8,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartTimeline.Begin();
         var line = CommandLine.Parse(args);
         if (line.Error == null && line.Screen != null && !GameRunner.IsScreen(line.Screen))
             line = line with { Error = $"--screen: no screen named '{line.Screen}'" };
@@ -53,24 +54,44 @@ public static class Program
         bool restoreWindow = !line.WindowGiven;
         var settings = new WindowSettings(line.WindowWidth, line.WindowHeight, line.Fullscreen && !restoreWindow, line.Mute,
             script, line.Screenshots, line.FrameLimit, line.LayersOff) { ScreenshotWholeWindow = line.ScreenshotWholeWindow };
-        // Once a display answers, the store opens on another thread while the window opens (most of
-        // the wait before the first frame is raylib's and the GL driver's start); the game takes the
-        // store before its first frame, so nothing it saves can miss it.
+        // Once a display answers, the store and the sound device open on other threads while the
+        // window opens (most of the wait before the first frame is raylib's and the GL driver's
+        // start); the game takes the store before its first frame, so nothing it saves can miss it.
         string dataFolder = DataPaths.ResolveDataDirectory(line.DataDir);
-        bool display = DisplayProbe.CanOpenWindow();
-        var storeOpening = display ? Task.Run(() => PrefsStoreOpener.Open(dataFolder)) : null;
-        var backend = display ? RaylibBackend.Open(settings, displayAnswered: true) : null;
+        RaylibBackend? backend = null;
+        Task<PrefsOpenResult>? storeOpening = null;
+        Task<RaylibAudio>? audioOpening = null;
+        using (var display = DisplayProbe.Hold())
+        {
+            StartTimeline.Mark("display answered");
+            if (display != null)
+            {
+                storeOpening = Task.Run(() => OpenStore(dataFolder));
+                audioOpening = Task.Run(() => RaylibAudio.Open(line.Mute));
+                backend = RaylibBackend.Open(settings, displayAnswered: true, audioOpening);
+            }
+        }
         if (backend == null)
         {
             storeOpening?.Result.Store.Dispose();
+            audioOpening?.Result.Dispose();
             TryWriteError("twinlink: a display is needed to open the game window (set DISPLAY to a running X server)");
             return 1;
         }
 
+        StartTimeline.Mark("backend open");
         log.Open(dataFolder);
         Log.Info($"twinlink {Assembly.GetExecutingAssembly().GetName().Version?.ToString(3)} started; data in {LogText.Escape(dataFolder)}");
         return GameRunner.Run(backend, assets, storeOpening?.Result ?? PrefsStoreOpener.Open(dataFolder), dataFolder, line.Screen, line.Seed,
             line.Mode is { } mode ? (mode, line.Difficulty) : null, line.Autoplay, line.AutoplayByPlan, restoreWindow, line.Fullscreen);
+    }
+
+    private static PrefsOpenResult OpenStore(string dataFolder)
+    {
+        StartTimeline.Mark("store opening (its thread)");
+        var opened = PrefsStoreOpener.Open(dataFolder);
+        StartTimeline.Mark("store open (its thread)");
+        return opened;
     }
 
     /// <summary>A refused command line: the reason (whose values came from outside, so escaped) and the usage; exit code 2.</summary>

@@ -41,6 +41,19 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
 
     public ClipId LoadClip(string path)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            return LoadClipUncounted(path);
+        }
+        finally
+        {
+            StartTimeline.Sounds.Add(started);
+        }
+    }
+
+    private ClipId LoadClipUncounted(string path)
+    {
         int known = clips.FindIndex(c => c.Path == path);
         if (known >= 0)
             return new ClipId(known + 1);

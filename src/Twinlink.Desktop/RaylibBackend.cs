@@ -81,7 +81,7 @@ internal sealed class RaylibBackend : IHostBackend
     // A window moved or resized is written once it has stood still this long, not at every step of a drag.
     private static readonly TimeSpan WindowSettleTime = TimeSpan.FromSeconds(1);
 
-    private RaylibBackend(WindowSettings settings)
+    private RaylibBackend(WindowSettings settings, RaylibAudio audio)
     {
         this.settings = settings;
         foreach (var (path, frame) in settings.Screenshots ?? [])
@@ -96,22 +96,26 @@ internal sealed class RaylibBackend : IHostBackend
             LayersOff = settings.LayersOff,
         };
         windowed = CurrentWindow();
-        audio = RaylibAudio.Open(settings.Mute);
+        StartTimeline.Mark("renderer made");
+        this.audio = audio;
         if (settings.Script == null)
             rawButtons = X11RawButtons.Open();
         if (rawButtons == null && settings.Script == null)
             Log.Info("the mouse button is read by its level: a click shorter than a frame may be missed");
         else
             inputSlice = TimeSpan.MaxValue;
+        StartTimeline.Mark("raw buttons opened");
     }
 
     /// <summary>
     /// Opens the window, or returns null when no window can open (no display). raylib crashes when
-    /// its window fails, so the display is asked first (unless the caller just did).
+    /// its window fails, so the display is asked first (unless the caller just did). The sound
+    /// device is <paramref name="audioOpening"/>'s, opened beside the window, when given.
     /// </summary>
-    public static RaylibBackend? Open(WindowSettings settings, bool displayAnswered = false)
+    public static RaylibBackend? Open(WindowSettings settings, bool displayAnswered = false, Task<RaylibAudio>? audioOpening = null)
     {
-        if (!displayAnswered && !DisplayProbe.CanOpenWindow())
+        using var display = displayAnswered ? null : DisplayProbe.Hold();
+        if (!displayAnswered && display == null)
             return null;
         DisplayProbe.PreferOneRasterThread();
         WindowStartGuard.Install();
@@ -119,7 +123,9 @@ internal sealed class RaylibBackend : IHostBackend
         // from blocking in its event wait while the window is minimised, so the game hears the
         // pause and saves.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        StartTimeline.Mark("InitWindow called");
         Raylib.InitWindow(settings.Width, settings.Height, "Twinlink");
+        StartTimeline.Mark("InitWindow returned");
         if (!Raylib.IsWindowReady())
             return null;
         Raylib.SetWindowMinSize(DesignWidth / 4, DesignHeight / 4);
@@ -127,7 +133,9 @@ internal sealed class RaylibBackend : IHostBackend
         Raylib.SetExitKey(KeyboardKey.Null);
         // The backend paces the frames itself (see PollFrame), reading input while it waits.
         Raylib.SetTargetFPS(0);
-        var backend = new RaylibBackend(settings);
+        // The sound device opens on its own thread (miniaudio needs no GL), taken once the window is up.
+        var backend = new RaylibBackend(settings, audioOpening?.Result ?? RaylibAudio.Open(settings.Mute));
+        StartTimeline.Mark("sound device taken");
         if (settings.Fullscreen)
             backend.SetFullscreen(true);
         return backend;

@@ -113,7 +113,9 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (texturesByPath.TryGetValue(path, out var known))
             return known;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var info = LoadTextureUncached(path);
+        StartTimeline.Pictures.Add(started);
         texturesByPath[path] = info;
         return info;
     }
@@ -164,7 +166,9 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             return new FontId(0);
         }
         int[] points = [.. codepoints.Distinct().Order()];
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var font = Raylib.LoadFontEx(path, baseSize, points, points.Length);
+        StartTimeline.Fonts.Add(started);
         // raylib hands back its built-in font instead of failing (a .ttc does that too), so compare textures.
         if (font.GlyphCount == 0 || font.Texture.Id == fonts[0].Texture.Id || !Raylib.IsFontValid(font))
         {
@@ -186,6 +190,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         if (drawing)
             EndFrame();
         lastClear = clear;
+        if (FramesShown == 0)
+            StartTimeline.Mark("first frame begun");
         Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), virtualWidth, virtualHeight);
         Raylib.BeginDrawing();
         // The clear waits for the first call: a frame over the layer covers the window without it.
@@ -445,6 +451,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         foreach (var path in PendingScreenshots)
             SaveFrame(path);
         PendingScreenshots.Clear();
+        if (FramesShown == 0)
+            StartTimeline.Mark("first frame swapped in");
         Raylib.EndDrawing();
         Presented = true;
         FramesShown++;
@@ -461,6 +469,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         using var self = System.Diagnostics.Process.GetCurrentProcess();
         var waited = DateTime.Now - self.StartTime;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame shown {waited.TotalMilliseconds:0} ms after the process started"));
+        StartTimeline.Write(waited);
     }
 
     /// <summary>Shows a frame when the game drew none (this also polls input and paces the loop).</summary>
