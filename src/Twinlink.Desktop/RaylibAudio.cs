@@ -62,6 +62,15 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
             Log.Warning($"sound not found: {LogText.Escape(path)}");
             return new ClipId(0);
         }
+        // A WAV file's length is in its header: its samples are first read when it plays (a damaged
+        // body is then named and the clip stays silent), so the start does not decode every sound
+        // (the music alone is 3 MB).
+        float headerLength = path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) ? Resources.WaveLength(path) : 0f;
+        if (headerLength > 0)
+        {
+            clips.Add(new Clip(path, headerLength));
+            return new ClipId(clips.Count);
+        }
         var wave = Raylib.LoadWave(path);
         if (!Raylib.IsWaveValid(wave))
         {

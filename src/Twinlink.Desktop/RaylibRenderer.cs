@@ -165,7 +165,12 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             Log.Warning($"font not found, using the built-in font: {LogText.Escape(path)}");
             return new FontId(0);
         }
-        int[] points = [.. codepoints.Distinct().Order()];
+        // Ascending and each once, without LINQ's generic code over ints (JIT work before the first frame).
+        var points = new int[codepoints.Count];
+        int count = 0;
+        foreach (int point in codepoints)
+            points[count++] = point;
+        points = Resources.SortedDistinct(points, count);
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var font = Raylib.LoadFontEx(path, baseSize, points, points.Length);
         StartTimeline.Fonts.Add(started);

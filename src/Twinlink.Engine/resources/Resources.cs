@@ -167,12 +167,7 @@ public static class Resources
         var key = $"{file}|{baseSize}|{characters}";
         if (fonts.TryGetValue(key, out var cached))
             return cached;
-        var codepoints = new SortedSet<int>();
-        for (var c = 0x20; c <= 0x7E; c++)
-            codepoints.Add(c);
-        for (var i = 0; i < characters.Length; i += char.IsSurrogatePair(characters, i) ? 2 : 1)
-            codepoints.Add(char.ConvertToUtf32(characters, i));
-        var id = backend.Renderer.LoadFont(file, baseSize, codepoints);
+        var id = backend.Renderer.LoadFont(file, baseSize, Codepoints(characters));
         // The backend answers a file it cannot read with its built-in font, and has said so once.
         if (id.Value == 0)
         {
@@ -182,6 +177,34 @@ public static class Resources
         var font = new Font(Path.GetFileNameWithoutExtension(file), id, baseSize);
         fonts[key] = font;
         return font;
+    }
+
+    /// <summary>The printable ASCII range and every character of <paramref name="characters"/>, ascending, each once.</summary>
+    /// <remarks>Sorted in a plain array: a sorted set of ints was some forty methods for the JIT to compile before the first frame.</remarks>
+    internal static int[] Codepoints(string characters)
+    {
+        var points = new int[0x7F - 0x20 + characters.Length];
+        var count = 0;
+        for (var c = 0x20; c <= 0x7E; c++)
+            points[count++] = c;
+        for (var i = 0; i < characters.Length; i += char.IsSurrogatePair(characters, i) ? 2 : 1)
+            points[count++] = char.ConvertToUtf32(characters, i);
+        return SortedDistinct(points, count);
+    }
+
+    /// <summary>The first <paramref name="count"/> of <paramref name="points"/>, ascending, each once (sorts them in place).</summary>
+    internal static int[] SortedDistinct(int[] points, int count)
+    {
+        Array.Sort(points, 0, count);
+        var distinct = 0;
+        for (var i = 0; i < count; i++)
+        {
+            if (distinct == 0 || points[i] != points[distinct - 1])
+                points[distinct++] = points[i];
+        }
+        var result = new int[distinct];
+        Array.Copy(points, result, distinct);
+        return result;
     }
 
     private static Sprite? LoadSpriteFile(string file)

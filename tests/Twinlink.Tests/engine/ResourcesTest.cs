@@ -79,4 +79,19 @@ public sealed class ResourcesTest : IDisposable
         foreach (var name in new[] { "ui/button", "sounds/music", "Atlas/CardSprites", "fonts/none" })
             Assert.Single(host.LogLines, l => l.Message.Contains(Path.Combine(root.FullName, name)));
     }
+
+    // A font's characters: printable ASCII and the extra ones, ascending, each once; a character
+    // outside the basic plane (a surrogate pair in the string) counts as one code point.
+    [Theory]
+    [InlineData("", new int[0])]
+    [InlineData("aZ ~", new int[0])]
+    [InlineData("最高最", new[] { 0x6700, 0x9AD8 })]
+    [InlineData("é🙂é\u0001", new[] { 0x01, 0xE9, 0x1F642 })]
+    public void FontCharactersAreTheAsciiRangeAndTheExtraOnesSortedOnce(string characters, int[] beyondAscii)
+    {
+        var points = Resources.Codepoints(characters);
+
+        int[] expected = [.. Enumerable.Range(0x20, 0x7F - 0x20), .. beyondAscii];
+        Assert.Equal(expected.Order(), points);
+    }
 }
