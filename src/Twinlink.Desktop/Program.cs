@@ -68,7 +68,7 @@ public static class Program
             {
                 storeOpening = Task.Run(() => OpenStore(dataFolder));
                 audioOpening = Task.Run(() => RaylibAudio.Open(line.Mute));
-                backend = RaylibBackend.Open(settings, displayAnswered: true, audioOpening);
+                backend = RaylibBackend.Open(settings, displayAnswered: true, audioOpening, assets);
             }
         }
         if (backend == null)

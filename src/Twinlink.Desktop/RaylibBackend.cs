@@ -81,7 +81,7 @@ internal sealed class RaylibBackend : IHostBackend
     // A window moved or resized is written once it has stood still this long, not at every step of a drag.
     private static readonly TimeSpan WindowSettleTime = TimeSpan.FromSeconds(1);
 
-    private RaylibBackend(WindowSettings settings, RaylibAudio audio)
+    private RaylibBackend(WindowSettings settings, RaylibAudio audio, StartPrefetch? prefetch)
     {
         this.settings = settings;
         foreach (var (path, frame) in settings.Screenshots ?? [])
@@ -94,6 +94,7 @@ internal sealed class RaylibBackend : IHostBackend
         {
             ScreenshotWholeWindow = settings.ScreenshotWholeWindow,
             LayersOff = settings.LayersOff,
+            Prefetch = prefetch,
         };
         windowed = CurrentWindow();
         StartTimeline.Mark("renderer made");
@@ -112,13 +113,20 @@ internal sealed class RaylibBackend : IHostBackend
     /// its window fails, so the display is asked first (unless the caller just did). The sound
     /// device is <paramref name="audioOpening"/>'s, opened beside the window, when given.
     /// </summary>
-    public static RaylibBackend? Open(WindowSettings settings, bool displayAnswered = false, Task<RaylibAudio>? audioOpening = null)
+    /// <remarks>
+    /// With <paramref name="assets"/>, the pictures there that the first screen shows are decoded on
+    /// another thread while the window opens (see <see cref="StartPrefetch"/>).
+    /// </remarks>
+    public static RaylibBackend? Open(WindowSettings settings, bool displayAnswered = false, Task<RaylibAudio>? audioOpening = null,
+        string? assets = null)
     {
         using var display = displayAnswered ? null : DisplayProbe.Hold();
         if (!displayAnswered && display == null)
             return null;
         DisplayProbe.PreferOneRasterThread();
         WindowStartGuard.Install();
+        // After the guard has set raylib's log level, so the reads on the other thread print nothing.
+        var prefetch = assets != null ? StartPrefetch.Start(assets) : null;
         // No vsync hint: the game paces itself at 60 frames per second. Always-run keeps raylib
         // from blocking in its event wait while the window is minimised, so the game hears the
         // pause and saves.
@@ -127,14 +135,17 @@ internal sealed class RaylibBackend : IHostBackend
         Raylib.InitWindow(settings.Width, settings.Height, "Twinlink");
         StartTimeline.Mark("InitWindow returned");
         if (!Raylib.IsWindowReady())
+        {
+            prefetch?.Dispose();
             return null;
+        }
         Raylib.SetWindowMinSize(DesignWidth / 4, DesignHeight / 4);
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         // The backend paces the frames itself (see PollFrame), reading input while it waits.
         Raylib.SetTargetFPS(0);
         // The sound device opens on its own thread (miniaudio needs no GL), taken once the window is up.
-        var backend = new RaylibBackend(settings, audioOpening?.Result ?? RaylibAudio.Open(settings.Mute));
+        var backend = new RaylibBackend(settings, audioOpening?.Result ?? RaylibAudio.Open(settings.Mute), prefetch);
         StartTimeline.Mark("sound device taken");
         if (settings.Fullscreen)
             backend.SetFullscreen(true);

@@ -51,6 +51,9 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     public bool KeepsBackBuffer { get; init; } = SoftwareRasteriser();
 
+    /// <summary>Pictures decoded while the window opened; let go of once the first frame is shown.</summary>
+    public StartPrefetch? Prefetch { get; init; }
+
     /// <summary>Draw every frame in full, without a layer (to compare against).</summary>
     public bool LayersOff { get; init; }
 
@@ -127,7 +130,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             Log.Warning($"picture not found: {LogText.Escape(path)}");
             return TextureInfo.None;
         }
-        var image = Raylib.LoadImage(path);
+        var image = Prefetch?.Take(path) ?? Raylib.LoadImage(path);
         if (!Raylib.IsImageValid(image))
         {
             Log.Warning($"picture cannot be read: {LogText.Escape(path)}");
@@ -462,7 +465,10 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         Presented = true;
         FramesShown++;
         if (FramesShown == 1)
+        {
             LogFirstFrame();
+            Prefetch?.Release();
+        }
         stale = false;
         drawnSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         sinceDrawn.Restart();
@@ -541,6 +547,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        Prefetch?.Release();
         foreach (var t in textures.Values)
         {
             if (t.Page < 0)
