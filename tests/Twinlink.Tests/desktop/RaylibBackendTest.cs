@@ -162,6 +162,40 @@ public sealed class RaylibBackendTest : IDisposable
         Assert.NotEqual(Draw(42), Draw(43));
     }
 
+    // With debug logging the start's steps come as one line once the first frame is shown: every
+    // step of the main thread in the order the start takes them, the store open before the game
+    // takes it, and the first frame at the time the info line gives.
+    [DesktopFact(DesktopNeeds.Display)]
+    public void TheStartsStepsAreLoggedInTheirOrderOnceTheFirstFrameIsShown()
+    {
+        var env = new Dictionary<string, string?>
+        {
+            ["DISPLAY"] = XServer.SharedDisplay,
+            ["TWINLINK_DATA_DIR"] = DataDir,
+            ["TWINLINK_LOG"] = "debug",
+        };
+
+        var run = DesktopProcess.Run(["--mute", "--frames", "3"], env);
+
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        string line = Assert.Single(run.LogLines, l => l.StartsWith("twinlink: debug: start steps", StringComparison.Ordinal));
+        var steps = System.Text.RegularExpressions.Regex.Matches(line[(line.IndexOf("): ", StringComparison.Ordinal) + 3)..],
+                @"\s*(?<step>[^;]+?) (?<ms>\d+) \(JIT \d+(?:, CPU \d+)?\);")
+            .Select(m => (Step: m.Groups["step"].Value, Ms: int.Parse(m.Groups["ms"].Value, CultureInfo.InvariantCulture)))
+            .ToList();
+        string[] mainThread = ["main", "display answered", "InitWindow called", "InitWindow returned", "sound device taken", "backend open",
+            "store taken", "host made", "first screen loaded", "first frame begun", "first frame swapped in", "first frame shown"];
+        var order = mainThread.Select(name => steps.FindIndex(s => s.Step == name)).ToList();
+        Assert.DoesNotContain(-1, order);
+        Assert.Equal(order.Order(), order);
+        Assert.Equal(mainThread.Select(name => steps.Single(s => s.Step == name).Ms).Order(), mainThread.Select(name => steps.Single(s => s.Step == name).Ms));
+        Assert.True(steps.Single(s => s.Step == "store open (its thread)").Ms <= steps.Single(s => s.Step == "store taken").Ms, line);
+        int shown = int.Parse(System.Text.RegularExpressions.Regex.Match(string.Join("\n", run.LogLines), @"first frame shown (\d+) ms after").Groups[1].Value,
+            CultureInfo.InvariantCulture);
+        Assert.InRange(steps.Single(s => s.Step == "first frame shown").Ms - shown, -1, 1);
+        Assert.Matches(@"pictures: [1-9]\d* in ", line);
+    }
+
     // Damaged and missing assets: one line naming each file, and the game goes on (the title still
     // drawn, in the built-in font; the board button still opens a game, silently).
     [DesktopFact(DesktopNeeds.Display)]
