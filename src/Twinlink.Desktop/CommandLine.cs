@@ -74,7 +74,9 @@ public sealed record CommandLine
     ];
 
     /// <summary>The help text, made from the options that have help.</summary>
-    public static readonly string Usage = MakeUsage();
+    public static string Usage => usage ??= MakeUsage();
+
+    private static string? usage;
 
     public bool Help { get; init; }
     public bool Version { get; init; }

@@ -8,15 +8,9 @@ namespace Twinlink.Desktop;
 /// </summary>
 internal static partial class DisplayProbe
 {
-    public static bool CanOpenWindow()
-    {
-        using var answer = Hold();
-        return answer != null;
-    }
-
     /// <summary>
-    /// Asks the X server as <see cref="CanOpenWindow"/> does and keeps the connection that answered
-    /// open until disposed (null when no window can open); on Windows and macOS an empty hold.
+    /// Whether a window could open: a connection to the X server, kept open until disposed (null when
+    /// no window can open); on Windows and macOS an empty hold.
     /// </summary>
     /// <remarks>
     /// The window opens while the hold lasts. An X server whose last client leaves starts itself

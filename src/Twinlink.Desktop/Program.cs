@@ -67,6 +67,8 @@ public static class Program
             if (display != null)
             {
                 storeOpening = Task.Run(() => OpenStore(dataFolder));
+                // raylib's messages go through the guard (warnings and errors only) before miniaudio's start can print any.
+                WindowStartGuard.Install();
                 audioOpening = Task.Run(() => RaylibAudio.Open(line.Mute));
                 backend = RaylibBackend.Open(settings, displayAnswered: true, audioOpening, assets);
             }

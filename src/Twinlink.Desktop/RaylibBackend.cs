@@ -145,8 +145,9 @@ internal sealed class RaylibBackend : IHostBackend
         // The backend paces the frames itself (see PollFrame), reading input while it waits.
         Raylib.SetTargetFPS(0);
         // The sound device opens on its own thread (miniaudio needs no GL), taken once the window is up.
-        var backend = new RaylibBackend(settings, audioOpening?.Result ?? RaylibAudio.Open(settings.Mute), prefetch);
+        var audio = audioOpening?.Result ?? RaylibAudio.Open(settings.Mute);
         StartTimeline.Mark("sound device taken");
+        var backend = new RaylibBackend(settings, audio, prefetch);
         if (settings.Fullscreen)
             backend.SetFullscreen(true);
         return backend;

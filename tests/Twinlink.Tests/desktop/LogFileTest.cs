@@ -128,7 +128,10 @@ public sealed class LogFileTest : IDisposable
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
         // The first board's tiles, one kind a line, 5 x 10 of them.
         Assert.Equal(tileLines, run.LogLines.Count(l => l.StartsWith("twinlink: debug: ", StringComparison.Ordinal) && int.TryParse(l[17..], out _)));
-        Assert.Equal(tileLines, File.ReadAllLines(DataPaths.LogFile(data)).Count(l => l.Contains(" debug: ", StringComparison.Ordinal)));
+        Assert.Equal(tileLines, File.ReadAllLines(DataPaths.LogFile(data)).Count(l =>
+            l.IndexOf(" debug: ", StringComparison.Ordinal) is int at and >= 0 && int.TryParse(l[(at + 8)..], out _)));
+        // The one other debug line is the start's steps.
+        Assert.Equal(tileLines > 0 ? 1 : 0, run.LogLines.Count(l => l.StartsWith("twinlink: debug: start steps", StringComparison.Ordinal)));
         Assert.DoesNotContain(run.LogLines, l => l.StartsWith("twinlink: info: ", StringComparison.Ordinal) && int.TryParse(l[16..], out _));
         Assert.Contains(run.LogLines, l => l.StartsWith("twinlink: info: game saved: level 1", StringComparison.Ordinal));
     }

@@ -183,7 +183,7 @@ public sealed class RaylibBackendTest : IDisposable
                 @"\s*(?<step>[^;]+?) (?<ms>\d+) \(JIT \d+(?:, CPU \d+)?\);")
             .Select(m => (Step: m.Groups["step"].Value, Ms: int.Parse(m.Groups["ms"].Value, CultureInfo.InvariantCulture)))
             .ToList();
-        string[] mainThread = ["main", "display answered", "InitWindow called", "InitWindow returned", "sound device taken", "backend open",
+        string[] mainThread = ["main", "display answered", "InitWindow called", "InitWindow returned", "sound device taken", "raw buttons opened", "backend open",
             "store taken", "host made", "first screen loaded", "first frame begun", "first frame swapped in", "first frame shown"];
         var order = mainThread.Select(name => steps.FindIndex(s => s.Step == name)).ToList();
         Assert.DoesNotContain(-1, order);
