@@ -70,9 +70,11 @@ internal sealed class StartPrefetch : IDisposable
                     ReadJson(file);
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            // Only a head start: whatever was not read here is read where it is asked for.
+            // Only a head start: whatever was not read here is read where it is asked for, and any
+            // fault is met again there, where the game reports it.
+            Log.Debug($"start prefetch stopped: {LogText.Escape(e.Message)}");
         }
     }
 
