@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Raylib_cs;
 using Twinlink.Engine;
@@ -19,7 +20,9 @@ internal sealed class StartPrefetch : IDisposable
     // packed tile sets), top level only; decoded they are about 4 MB.
     private static readonly string[] PictureFolders = ["ui", "Atlas", "atlases"];
 
-    private readonly Dictionary<string, Image> decoded = new(StringComparer.Ordinal);
+    // Boxed, so the dictionary runs the shared code of reference values instead of code the JIT would
+    // compile for this value type before the first frame.
+    private readonly Dictionary<string, StrongBox<Image>> decoded = new(StringComparer.Ordinal);
     private readonly Task work;
     private bool released;
 
@@ -38,7 +41,7 @@ internal sealed class StartPrefetch : IDisposable
         if (released)
             return null;
         work.Wait();
-        return decoded.Remove(Path.GetFullPath(path), out var image) ? image : null;
+        return decoded.Remove(Path.GetFullPath(path), out var image) ? image.Value : null;
     }
 
     /// <summary>Lets go of every picture not taken; later takes get nothing.</summary>
@@ -49,7 +52,7 @@ internal sealed class StartPrefetch : IDisposable
         released = true;
         work.Wait();
         foreach (var image in decoded.Values)
-            Raylib.UnloadImage(image);
+            Raylib.UnloadImage(image.Value);
         decoded.Clear();
     }
 
@@ -87,7 +90,7 @@ internal sealed class StartPrefetch : IDisposable
         if (!Raylib.IsImageValid(image))
             return;
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        decoded[file] = image;
+        decoded[file] = new StrongBox<Image>(image);
     }
 
     // Loads the JSON reader and its code once, off the main thread; what is read is not kept.
