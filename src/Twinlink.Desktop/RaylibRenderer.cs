@@ -258,12 +258,18 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         return true;
     }
 
+    public void DrawWithin(RectF? changed)
+    {
+        if (drawing && !LayersOff)
+            KeepToChanged(changed);
+    }
+
     // Where the window still holds the last frame, only the part that changed is drawn again; now and
     // then the whole window is, so nothing could stay wrong for long.
     private void KeepToChanged(RectF? changed)
     {
         if (KeepsBackBuffer && changed is RectF area && !stale && sinceWhole.Elapsed < RefreshEvery
-            && drawnSize == layerSize)
+            && drawnSize == (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
         {
             changedArea = WindowPixels(area);
             var (x, y, w, h) = changedArea.Value;

@@ -91,4 +91,13 @@ internal interface IRenderer
     /// frame's calls then come in full.
     /// </summary>
     bool DrawLayer(RectF? changed) => false;
+
+    /// <summary>
+    /// Right after BeginFrame, when a backend that keeps layers gets a frame in full (no layer made
+    /// or used): <paramref name="changed"/> as for <see cref="DrawLayer"/>, so a backend whose window
+    /// still holds the last frame may keep the frame's clear and calls inside it.
+    /// </summary>
+    void DrawWithin(RectF? changed)
+    {
+    }
 }

@@ -94,6 +94,8 @@ internal sealed class HeadlessRenderer : IRenderer
         return true;
     }
 
+    public void DrawWithin(RectF? changed) => LastChangedArea = changed;
+
     public Color LastClearColor { get; private set; }
 
     public int TexturesLoaded => texturePaths.Count;

@@ -27,6 +27,10 @@ internal sealed class FrameRecorder : IRenderer
     // Virtual pixels added round every call's box, for filtering and rounding at its edges.
     private const float BoxMargin = 2f;
 
+    // How many calls, on both sides together, the comparison of two frames skips at most to find the
+    // next equal pair after a difference; past that it pairs only the equal runs at the end.
+    private const int MaxSkip = 24;
+
     private IRenderer target = null!;
     private Command[] commands = new Command[256];
     private Command[] previous = new Command[256];
@@ -36,6 +40,12 @@ internal sealed class FrameRecorder : IRenderer
     private RectF[] previousBoxes = new RectF[256];
     private bool[] onTop = new bool[256];
     private bool[] planned = new bool[256];
+    // Which calls of this frame and of the last one the comparison paired as equal, and the same
+    // for two layers.
+    private bool[] paired = new bool[256];
+    private bool[] previousPaired = new bool[256];
+    private bool[] layerPaired = new bool[256];
+    private bool[] nextLayerPaired = new bool[256];
     private RectF[] lateBoxes = new RectF[64];
     private int count;
     private int previousCount = -1;
@@ -116,6 +126,9 @@ internal sealed class FrameRecorder : IRenderer
             return;
         }
         EnsureFlags();
+        bool compared = previousCount >= 0 && clear == previousClear;
+        if (compared)
+            Pair(commands, points, count, paired, previous, previousPoints, previousCount, previousPaired);
         // What a layer made from this frame would leave on top: the calls changed since the last frame
         // and whatever they would otherwise have to be drawn under.
         int settledLate = PlanLayer(fromLayer: false, out _);
@@ -149,7 +162,7 @@ internal sealed class FrameRecorder : IRenderer
             // The new layer differs from the one the backend holds only where their calls differ.
             int next = CollectLayer(planned);
             RectF? layerChanged = builtCount >= 0 && layerClear == clear
-                ? DiffArea(nextLayer, nextLayerPoints, nextLayerBoxes, next, layer, layerPoints, layerBoxes, builtCount)
+                ? DiffArea(nextLayer, nextLayerPoints, nextLayerBoxes, next, nextLayerPaired, layer, layerPoints, layerBoxes, builtCount, layerPaired)
                 : null;
             (layer, nextLayer) = (nextLayer, layer);
             (layerPoints, nextLayerPoints) = (nextLayerPoints, layerPoints);
@@ -157,6 +170,7 @@ internal sealed class FrameRecorder : IRenderer
             builtCount = -1;
             if (!target.BeginLayer(layerChanged))
             {
+                target.DrawWithin(ChangedArea());
                 ReplayAll();
                 return;
             }
@@ -174,6 +188,7 @@ internal sealed class FrameRecorder : IRenderer
             CallsDrawnLastFrame = ReplayOnTop(planned);
             return;
         }
+        target.DrawWithin(ChangedArea());
         ReplayAll();
     }
 
@@ -181,15 +196,13 @@ internal sealed class FrameRecorder : IRenderer
     /// Marks in onTop which calls of this frame are drawn over a layer and returns how many. With
     /// <paramref name="fromLayer"/> the layer is the kept one, walked in order beside the frame
     /// (<paramref name="fits"/>: every kept call was found); without, it is made of this frame's calls
-    /// that equal the last frame's (call for call when both have as many, else the same runs at the
-    /// start and at the end). A call that would be in the layer but overlaps a call on top
+    /// that the comparison with the last frame paired with an equal one. A call that would be in the layer but overlaps a call on top
     /// before it goes on top too, so the order of every two calls that touch a pixel is kept; calls
     /// in a clip go on top with the clip.
     /// </summary>
     internal int PlanLayer(bool fromLayer, out bool fits)
     {
-        int same = fromLayer ? 0 : SamePrefix();
-        int sameTail = fromLayer ? 0 : SameSuffix(same);
+        bool compared = previousCount >= 0 && clear == previousClear;
         int kept = 0, late = 0, clipDepth = 0;
         var union = new RectF(0, 0, -1, -1);
         for (var i = 0; i < count; i++)
@@ -214,8 +227,7 @@ internal sealed class FrameRecorder : IRenderer
             {
                 bool unchanged = fromLayer
                     ? kept < layerCount && Same(in c, points, in layer[kept], layerPoints)
-                    : i < same || i >= count - sameTail
-                        || (count == previousCount && Same(in c, points, in previous[i], previousPoints));
+                    : compared && paired[i];
                 isLate = !unchanged || OverlapsLate(boxes[i], union, late);
                 if (!isLate && fromLayer)
                     kept++;
@@ -232,57 +244,90 @@ internal sealed class FrameRecorder : IRenderer
 
     /// <summary>
     /// Every pixel where this frame can differ from the last one: the boxes, old and new, of the calls
-    /// that differ (call for call when both frames have as many, else between the same runs at the
-    /// start and the end). Outside it each pixel is drawn by the same calls in the same order. Null
-    /// when anything may differ (no last frame, another clear colour).
+    /// the comparison left unpaired. Outside it each pixel is drawn by the same calls in the same order.
+    /// Null when anything may differ (no last frame, another clear colour, a clip come or gone).
     /// </summary>
     private RectF? ChangedArea() =>
         previousCount < 0 || clear != previousClear
             ? null
-            : DiffArea(commands, points, boxes, count, previous, previousPoints, previousBoxes, previousCount);
+            : UnpairedArea(commands, boxes, count, paired, previous, previousBoxes, previousCount, previousPaired);
 
-    private static RectF DiffArea(Command[] a, Vector2[] aPoints, RectF[] aBoxes, int aCount, Command[] b, Vector2[] bPoints, RectF[] bBoxes, int bCount)
+    private static RectF? DiffArea(Command[] a, Vector2[] aPoints, RectF[] aBoxes, int aCount, bool[] aPaired, Command[] b, Vector2[] bPoints, RectF[] bBoxes, int bCount, bool[] bPaired)
+    {
+        Pair(a, aPoints, aCount, aPaired, b, bPoints, bCount, bPaired);
+        return UnpairedArea(a, aBoxes, aCount, aPaired, b, bBoxes, bCount, bPaired);
+    }
+
+    // Pixels outside every unpaired call's box are drawn by paired calls alone, equal and in the same
+    // order on both sides. A clip without its pair would cut calls elsewhere, so then anything may differ.
+    private static RectF? UnpairedArea(Command[] a, RectF[] aBoxes, int aCount, bool[] aPaired, Command[] b, RectF[] bBoxes, int bCount, bool[] bPaired)
     {
         var area = new RectF(0, 0, -1, -1);
-        if (aCount == bCount)
+        for (var i = 0; i < aCount; i++)
         {
-            for (var i = 0; i < aCount; i++)
-            {
-                if (!Same(in a[i], aPoints, in b[i], bPoints))
-                    area = Union(area, Union(aBoxes[i], bBoxes[i]));
-            }
-            return area;
-        }
-        int n = Math.Min(aCount, bCount), same = 0, tail = 0;
-        while (same < n && Same(in a[same], aPoints, in b[same], bPoints))
-            same++;
-        while (tail < n - same && Same(in a[aCount - 1 - tail], aPoints, in b[bCount - 1 - tail], bPoints))
-            tail++;
-        for (var i = same; i < aCount - tail; i++)
+            if (aPaired[i])
+                continue;
+            if (a[i].Kind is DrawKind.PushClip or DrawKind.PopClip)
+                return null;
             area = Union(area, aBoxes[i]);
-        for (var i = same; i < bCount - tail; i++)
+        }
+        for (var i = 0; i < bCount; i++)
+        {
+            if (bPaired[i])
+                continue;
+            if (b[i].Kind is DrawKind.PushClip or DrawKind.PopClip)
+                return null;
             area = Union(area, bBoxes[i]);
+        }
         return area;
     }
 
-    private int SamePrefix()
+    /// <summary>
+    /// Marks the calls of <paramref name="a"/> and <paramref name="b"/> that one run of equal calls,
+    /// in the same order on both sides, pairs up: equal calls pair as they come; after a difference the
+    /// nearest equal pair (the fewest calls skipped on both sides together, up to <see cref="MaxSkip"/>)
+    /// takes the pairing on, so a call that came, went or changed leaves only itself unpaired. When
+    /// none is near enough, only the equal runs at the two ends pair.
+    /// </summary>
+    private static void Pair(Command[] a, Vector2[] aPoints, int aCount, bool[] aPaired, Command[] b, Vector2[] bPoints, int bCount, bool[] bPaired)
     {
-        if (previousCount < 0 || clear != previousClear)
-            return 0;
-        int n = Math.Min(count, previousCount), i = 0;
-        while (i < n && Same(in commands[i], points, in previous[i], previousPoints))
-            i++;
-        return i;
+        Array.Clear(aPaired, 0, aCount);
+        Array.Clear(bPaired, 0, bCount);
+        int i = 0, j = 0;
+        while (i < aCount && j < bCount)
+        {
+            if (Same(in a[i], aPoints, in b[j], bPoints))
+            {
+                aPaired[i++] = true;
+                bPaired[j++] = true;
+                continue;
+            }
+            if (!NearestEqual(a, aPoints, aCount, b, bPoints, bCount, ref i, ref j))
+            {
+                // The same runs at the ends, back to where the pairing stopped.
+                for (int x = aCount - 1, y = bCount - 1; x >= i && y >= j && Same(in a[x], aPoints, in b[y], bPoints); x--, y--)
+                    aPaired[x] = bPaired[y] = true;
+                return;
+            }
+        }
     }
 
-    private int SameSuffix(int prefix)
+    private static bool NearestEqual(Command[] a, Vector2[] aPoints, int aCount, Command[] b, Vector2[] bPoints, int bCount, ref int i, ref int j)
     {
-        if (previousCount < 0 || clear != previousClear)
-            return 0;
-        int n = Math.Min(count, previousCount) - prefix, i = 0;
-        while (i < n && Same(in commands[count - 1 - i], points, in previous[previousCount - 1 - i], previousPoints))
-            i++;
-        return i;
+        for (var skipped = 1; skipped <= MaxSkip; skipped++)
+        {
+            for (var p = 0; p <= skipped; p++)
+            {
+                int q = skipped - p;
+                if (i + p < aCount && j + q < bCount && Same(in a[i + p], aPoints, in b[j + q], bPoints))
+                {
+                    i += p;
+                    j += q;
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 
     private static bool Same(in Command a, Vector2[] aPoints, in Command b, Vector2[] bPoints)
@@ -329,10 +374,20 @@ internal sealed class FrameRecorder : IRenderer
 
     private void EnsureFlags()
     {
-        if (onTop.Length < count)
+        int most = Math.Max(count, previousCount);
+        if (onTop.Length < most)
         {
-            onTop = new bool[commands.Length];
-            planned = new bool[commands.Length];
+            int size = Math.Max(commands.Length, most);
+            onTop = new bool[size];
+            planned = new bool[size];
+            paired = new bool[size];
+            previousPaired = new bool[size];
+        }
+        most = Math.Max(most, Math.Max(builtCount, layerCount));
+        if (layerPaired.Length < most)
+        {
+            layerPaired = new bool[Math.Max(commands.Length, most)];
+            nextLayerPaired = new bool[layerPaired.Length];
         }
     }
 
