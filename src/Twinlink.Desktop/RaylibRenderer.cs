@@ -63,6 +63,12 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     // so; a frame that repeats is still drawn for real this often.
     private static readonly TimeSpan RefreshEvery = TimeSpan.FromSeconds(0.5);
 
+    // Any frame shown puts the whole back buffer into the window, so that refresh may draw only where
+    // the frame changed (often nowhere); the back buffer itself is drawn whole this often, so nothing
+    // could stay wrong in it for long. Every half second, it was a third of the pixels drawn with a
+    // hint blinking.
+    private static readonly TimeSpan WholeEvery = TimeSpan.FromSeconds(5);
+
     public RaylibRenderer(int virtualWidth, int virtualHeight)
     {
         this.virtualWidth = virtualWidth;
@@ -268,7 +274,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     // then the whole window is, so nothing could stay wrong for long.
     private void KeepToChanged(RectF? changed)
     {
-        if (KeepsBackBuffer && changed is RectF area && !stale && sinceWhole.Elapsed < RefreshEvery
+        if (KeepsBackBuffer && changed is RectF area && !stale && sinceWhole.Elapsed < WholeEvery
             && drawnSize == (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
         {
             changedArea = WindowPixels(area);
