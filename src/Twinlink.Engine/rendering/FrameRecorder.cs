@@ -31,6 +31,12 @@ internal sealed class FrameRecorder : IRenderer
     // next equal pair after a difference; past that it pairs only the equal runs at the end.
     private const int MaxSkip = 24;
 
+    // The changed area goes to the backend as at most this many rectangles (the blinking hint's two
+    // markers, a tile turning far from the score, the segments of the path); past this many boxes,
+    // as their union alone.
+    private const int MaxParts = 6;
+    private const int MaxPartBoxes = 48;
+
     private IRenderer target = null!;
     private Command[] commands = new Command[256];
     private Command[] previous = new Command[256];
@@ -46,6 +52,11 @@ internal sealed class FrameRecorder : IRenderer
     private bool[] previousPaired = new bool[256];
     private bool[] layerPaired = new bool[256];
     private bool[] nextLayerPaired = new bool[256];
+    // The parts of the frame's changed area and of the layer's, and how many (0: the union is one part).
+    private readonly RectF[] frameParts = new RectF[MaxPartBoxes];
+    private readonly RectF[] layerParts = new RectF[MaxPartBoxes];
+    private int framePartCount;
+    private int layerPartCount;
     private RectF[] lateBoxes = new RectF[64];
     private int count;
     private int previousCount = -1;
@@ -82,6 +93,9 @@ internal sealed class FrameRecorder : IRenderer
 
     /// <summary>Calls drawn over the layer in the last frame that used one; every call otherwise.</summary>
     public int CallsDrawnLastFrame { get; private set; }
+
+    /// <summary>Parts the last frame was drawn in, one by one (0: it was drawn as one).</summary>
+    public int PartsLastFrame { get; private set; }
 
     public void Begin(IRenderer renderer, Color clearColor)
     {
@@ -142,7 +156,7 @@ internal sealed class FrameRecorder : IRenderer
             {
                 layerFrames++;
                 LayeredFrames++;
-                CallsDrawnLastFrame = ReplayOnTop(onTop);
+                CallsDrawnLastFrame = ReplayInParts(onTop, frameParts, framePartCount);
                 if (layerFrames >= 2)
                     backoff = 0;
                 return;
@@ -161,8 +175,9 @@ internal sealed class FrameRecorder : IRenderer
         {
             // The new layer differs from the one the backend holds only where their calls differ.
             int next = CollectLayer(planned);
+            layerPartCount = 0;
             RectF? layerChanged = builtCount >= 0 && layerClear == clear
-                ? DiffArea(nextLayer, nextLayerPoints, nextLayerBoxes, next, nextLayerPaired, layer, layerPoints, layerBoxes, builtCount, layerPaired)
+                ? DiffArea(nextLayer, nextLayerPoints, nextLayerBoxes, next, nextLayerPaired, layer, layerPoints, layerBoxes, builtCount, layerPaired, layerParts, out layerPartCount)
                 : null;
             (layer, nextLayer) = (nextLayer, layer);
             (layerPoints, nextLayerPoints) = (nextLayerPoints, layerPoints);
@@ -170,26 +185,71 @@ internal sealed class FrameRecorder : IRenderer
             builtCount = -1;
             if (!target.BeginLayer(layerChanged))
             {
-                target.DrawWithin(ChangedArea());
-                ReplayAll();
+                ReplayAllWithin();
                 return;
             }
+            // The layer is what is not on top: the complement of the planned flags.
             for (var i = 0; i < count; i++)
-            {
-                if (!planned[i])
-                    Replay(i);
-            }
+                planned[i] = !planned[i];
+            ReplayInParts(planned, layerParts, layerPartCount);
+            for (var i = 0; i < count; i++)
+                planned[i] = !planned[i];
             layerCount = builtCount = next;
             layerClear = clear;
             target.EndLayer(ChangedArea());
             LayersMade++;
             layerFrames = 0;
             settledFrames = 0;
-            CallsDrawnLastFrame = ReplayOnTop(planned);
+            CallsDrawnLastFrame = ReplayInParts(planned, frameParts, framePartCount);
             return;
         }
+        ReplayAllWithin();
+    }
+
+    // A frame in full, kept to where it changed when the backend can.
+    private void ReplayAllWithin()
+    {
         target.DrawWithin(ChangedArea());
-        ReplayAll();
+        Array.Fill(planned, true, 0, count);
+        CallsDrawnLastFrame = ReplayInParts(planned, frameParts, framePartCount);
+    }
+
+    /// <summary>
+    /// Replays the calls marked in <paramref name="which"/>; when the backend draws the frame (or the
+    /// layer) only where it changed and that is in several parts, part by part, each with the calls
+    /// whose boxes reach into it (clips with every part, as they nest). Every pixel of a part is then
+    /// drawn by all the calls that touch it, in their order, as in one pass.
+    /// </summary>
+    private int ReplayInParts(bool[] which, RectF[] parts, int partCount)
+    {
+        int drawn = 0;
+        if (partCount < 2 || !target.DrawsInParts)
+        {
+            PartsLastFrame = 0;
+            for (var i = 0; i < count; i++)
+            {
+                if (which[i])
+                {
+                    Replay(i);
+                    drawn++;
+                }
+            }
+            return drawn;
+        }
+        PartsLastFrame = partCount;
+        for (var p = 0; p < partCount; p++)
+        {
+            target.DrawPart(parts[p]);
+            for (var i = 0; i < count; i++)
+            {
+                if (which[i] && (commands[i].Kind is DrawKind.PushClip or DrawKind.PopClip || Intersects(boxes[i], parts[p])))
+                {
+                    Replay(i);
+                    drawn++;
+                }
+            }
+        }
+        return drawn;
     }
 
     /// <summary>
@@ -247,40 +307,119 @@ internal sealed class FrameRecorder : IRenderer
     /// the comparison left unpaired. Outside it each pixel is drawn by the same calls in the same order.
     /// Null when anything may differ (no last frame, another clear colour, a clip come or gone).
     /// </summary>
-    private RectF? ChangedArea() =>
-        previousCount < 0 || clear != previousClear
+    private RectF? ChangedArea()
+    {
+        framePartCount = 0;
+        return previousCount < 0 || clear != previousClear
             ? null
-            : UnpairedArea(commands, boxes, count, paired, previous, previousBoxes, previousCount, previousPaired);
+            : UnpairedArea(commands, points, boxes, count, paired, previous, previousPoints, previousBoxes, previousCount, previousPaired, frameParts, out framePartCount);
+    }
 
-    private static RectF? DiffArea(Command[] a, Vector2[] aPoints, RectF[] aBoxes, int aCount, bool[] aPaired, Command[] b, Vector2[] bPoints, RectF[] bBoxes, int bCount, bool[] bPaired)
+    private static RectF? DiffArea(Command[] a, Vector2[] aPoints, RectF[] aBoxes, int aCount, bool[] aPaired, Command[] b, Vector2[] bPoints, RectF[] bBoxes, int bCount, bool[] bPaired, RectF[] parts, out int partCount)
     {
         Pair(a, aPoints, aCount, aPaired, b, bPoints, bCount, bPaired);
-        return UnpairedArea(a, aBoxes, aCount, aPaired, b, bBoxes, bCount, bPaired);
+        return UnpairedArea(a, aPoints, aBoxes, aCount, aPaired, b, bPoints, bBoxes, bCount, bPaired, parts, out partCount);
     }
 
     // Pixels outside every unpaired call's box are drawn by paired calls alone, equal and in the same
     // order on both sides. A clip without its pair would cut calls elsewhere, so then anything may differ.
-    private static RectF? UnpairedArea(Command[] a, RectF[] aBoxes, int aCount, bool[] aPaired, Command[] b, RectF[] bBoxes, int bCount, bool[] bPaired)
+    // The area is also given as a few parts (see MergeParts); partCount 0 when it is its union alone.
+    private static RectF? UnpairedArea(Command[] a, Vector2[] aPoints, RectF[] aBoxes, int aCount, bool[] aPaired, Command[] b, Vector2[] bPoints, RectF[] bBoxes, int bCount, bool[] bPaired, RectF[] parts, out int partCount)
     {
         var area = new RectF(0, 0, -1, -1);
-        for (var i = 0; i < aCount; i++)
+        partCount = 0;
+        for (var side = 0; side < 2; side++)
         {
-            if (aPaired[i])
-                continue;
-            if (a[i].Kind is DrawKind.PushClip or DrawKind.PopClip)
-                return null;
-            area = Union(area, aBoxes[i]);
+            var (calls, callPoints, callBoxes, n, isPaired) = side == 0 ? (a, aPoints, aBoxes, aCount, aPaired) : (b, bPoints, bBoxes, bCount, bPaired);
+            for (var i = 0; i < n; i++)
+            {
+                if (isPaired[i])
+                    continue;
+                if (calls[i].Kind is DrawKind.PushClip or DrawKind.PopClip)
+                {
+                    partCount = 0;
+                    return null;
+                }
+                area = Union(area, callBoxes[i]);
+                AddParts(in calls[i], callPoints, callBoxes[i], parts, ref partCount);
+            }
         }
-        for (var i = 0; i < bCount; i++)
-        {
-            if (bPaired[i])
-                continue;
-            if (b[i].Kind is DrawKind.PushClip or DrawKind.PopClip)
-                return null;
-            area = Union(area, bBoxes[i]);
-        }
+        partCount = partCount < 0 ? 0 : MergeParts(parts, partCount);
         return area;
     }
+
+    // A call's part of the changed area: its box, or for a line, a box round each segment (a path round
+    // the board covers little of its box). partCount -1: too many, the union alone.
+    private static void AddParts(in Command c, Vector2[] callPoints, RectF box, RectF[] parts, ref int partCount)
+    {
+        if (partCount < 0 || box.Width < 0)
+            return;
+        if (c.Kind == DrawKind.Line && c.PointCount > 2)
+        {
+            for (var k = 0; k + 1 < c.PointCount; k++)
+                AddPart(PointsBox(callPoints.AsSpan(c.PointStart + k, 2), c.Width + BoxMargin), parts, ref partCount);
+            return;
+        }
+        AddPart(box, parts, ref partCount);
+    }
+
+    private static void AddPart(RectF box, RectF[] parts, ref int partCount)
+    {
+        if (partCount < 0)
+            return;
+        if (partCount == parts.Length)
+        {
+            partCount = -1;
+            return;
+        }
+        parts[partCount++] = box;
+    }
+
+    /// <summary>
+    /// Folds the boxes into at most <see cref="MaxParts"/> rectangles that hold them all: boxes that
+    /// overlap, or whose union costs hardly more than the two, become one; then the two whose union
+    /// adds the least area, until few enough are left. Returns how many are left.
+    /// </summary>
+    private static int MergeParts(RectF[] parts, int n)
+    {
+        for (var merged = true; merged && n > 1;)
+        {
+            merged = false;
+            for (var i = 0; i < n && !merged; i++)
+            {
+                for (var j = i + 1; j < n; j++)
+                {
+                    var both = Union(parts[i], parts[j]);
+                    if (Intersects(parts[i], parts[j]) || Area(both) <= (Area(parts[i]) + Area(parts[j])) * 1.25f)
+                    {
+                        parts[i] = both;
+                        parts[j] = parts[--n];
+                        merged = true;
+                        break;
+                    }
+                }
+            }
+        }
+        while (n > MaxParts)
+        {
+            int bestI = 0, bestJ = 1;
+            float bestAdded = float.MaxValue;
+            for (var i = 0; i < n; i++)
+            {
+                for (var j = i + 1; j < n; j++)
+                {
+                    float added = Area(Union(parts[i], parts[j])) - Area(parts[i]) - Area(parts[j]);
+                    if (added < bestAdded)
+                        (bestAdded, bestI, bestJ) = (added, i, j);
+                }
+            }
+            parts[bestI] = Union(parts[bestI], parts[bestJ]);
+            parts[bestJ] = parts[--n];
+        }
+        return n;
+    }
+
+    private static float Area(RectF r) => r.Width < 0 ? 0 : r.Width * r.Height;
 
     /// <summary>
     /// Marks the calls of <paramref name="a"/> and <paramref name="b"/> that one run of equal calls,
@@ -419,20 +558,6 @@ internal sealed class FrameRecorder : IRenderer
         return kept;
     }
 
-    private int ReplayOnTop(bool[] late)
-    {
-        int drawn = 0;
-        for (var i = 0; i < count; i++)
-        {
-            if (late[i])
-            {
-                Replay(i);
-                drawn++;
-            }
-        }
-        return drawn;
-    }
-
     private bool SameAsPrevious()
     {
         if (count != previousCount || pointCount != previousPointCount || clear != previousClear)
@@ -447,6 +572,7 @@ internal sealed class FrameRecorder : IRenderer
 
     private void ReplayAll()
     {
+        PartsLastFrame = 0;
         for (var i = 0; i < count; i++)
             Replay(i);
         CallsDrawnLastFrame = count;
