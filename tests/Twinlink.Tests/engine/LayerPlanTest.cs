@@ -81,6 +81,49 @@ public sealed class LayerPlanTest
         Assert.True(over > full.Count / 2, $"only {over} of {full.Count} frames over a layer");
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(11)]
+    public void Frames_drawn_only_where_they_changed_part_by_part_show_what_full_frames_show(int seed)
+    {
+        var full = PlayPixels(seed, keepLayers: false);
+        var partial = PlayPixels(seed, keepLayers: true);
+
+        Assert.Equal(full.Frames.Count, partial.Frames.Count);
+        for (var f = 0; f < full.Frames.Count; f++)
+        {
+            int differing = full.Frames[f].Zip(partial.Frames[f]).Count(p => p.First != p.Second);
+            Assert.True(differing == 0, $"frame {f}: {differing} of {full.Frames[f].Length} cells differ");
+        }
+        // Pairs went and the hint blinked: many frames were drawn in parts, the layer made over itself.
+        Assert.True(partial.InParts >= 40, $"only {partial.InParts} frames in parts");
+        Assert.Equal(0, full.InParts);
+    }
+
+    // Autoplay on the hard board with a hint blinking, drawn into a model of the window's pixels: the
+    // window's cells after every frame, and how many frames were drawn in parts.
+    private static (List<ulong[]> Frames, int InParts) PlayPixels(int seed, bool keepLayers)
+    {
+        using var rig = new BoardRig(seed, DifficultLevel.Hard);
+        var renderer = rig.Host.Renderer;
+        renderer.KeepLayers = keepLayers;
+        // Unchanged frames are not drawn at all: the window keeps its picture.
+        renderer.RepeatUnchangedFrames = keepLayers;
+        renderer.Pixels = new PixelModel(540, 960);
+        rig.Host.Tap(Centre(ControlsStrip.HintButtonArea));
+        var player = AutoPlayer.Create(p => rig.Host.Headless.QueueTap(p), seed);
+        player.FramesBetweenTaps = 30;
+        var frames = new List<ulong[]>();
+        int inParts = 0;
+        for (var f = 0; f < 400; f++)
+        {
+            rig.Host.StepFrames(1);
+            frames.Add((ulong[])renderer.Pixels.Window.Clone());
+            inParts += renderer.Parts.Count > 1 ? 1 : 0;
+        }
+        return (frames, inParts);
+    }
+
     // Frames of autoplay on the hard board with a hint blinking: each frame's calls as drawn (the
     // layer's first when the frame went over it).
     private static List<(List<DrawCall> Calls, bool Over)> Play(int seed, bool keepLayers)
