@@ -94,9 +94,6 @@ internal sealed class FrameRecorder : IRenderer
     /// <summary>Calls drawn over the layer in the last frame that used one; every call otherwise.</summary>
     public int CallsDrawnLastFrame { get; private set; }
 
-    /// <summary>Parts the last frame was drawn in, one by one (0: it was drawn as one).</summary>
-    public int PartsLastFrame { get; private set; }
-
     public void Begin(IRenderer renderer, Color clearColor)
     {
         target = renderer;
@@ -225,7 +222,6 @@ internal sealed class FrameRecorder : IRenderer
         int drawn = 0;
         if (partCount < 2 || !target.DrawsInParts)
         {
-            PartsLastFrame = 0;
             for (var i = 0; i < count; i++)
             {
                 if (which[i])
@@ -236,7 +232,6 @@ internal sealed class FrameRecorder : IRenderer
             }
             return drawn;
         }
-        PartsLastFrame = partCount;
         for (var p = 0; p < partCount; p++)
         {
             target.DrawPart(parts[p]);
@@ -256,9 +251,9 @@ internal sealed class FrameRecorder : IRenderer
     /// Marks in onTop which calls of this frame are drawn over a layer and returns how many. With
     /// <paramref name="fromLayer"/> the layer is the kept one, walked in order beside the frame
     /// (<paramref name="fits"/>: every kept call was found); without, it is made of this frame's calls
-    /// that the comparison with the last frame paired with an equal one. A call that would be in the layer but overlaps a call on top
-    /// before it goes on top too, so the order of every two calls that touch a pixel is kept; calls
-    /// in a clip go on top with the clip.
+    /// that the comparison with the last frame paired with an equal one. A call that would be in the
+    /// layer but overlaps a call on top before it goes on top too, so the order of every two calls that
+    /// touch a pixel is kept; calls in a clip go on top with the clip.
     /// </summary>
     internal int PlanLayer(bool fromLayer, out bool fits)
     {
@@ -572,7 +567,6 @@ internal sealed class FrameRecorder : IRenderer
 
     private void ReplayAll()
     {
-        PartsLastFrame = 0;
         for (var i = 0; i < count; i++)
             Replay(i);
         CallsDrawnLastFrame = count;
