@@ -466,6 +466,9 @@ internal sealed class FrameRecorder : IRenderer
 
     private static bool Same(in Command a, Vector2[] aPoints, in Command b, Vector2[] bPoints)
     {
+        // The cheap fields first: most calls compared while pairing two frames differ in one of them.
+        if (a.Kind != b.Kind || a.PointCount != b.PointCount || a.Dest != b.Dest || a.Color != b.Color)
+            return false;
         if (!(a with { PointStart = 0 }).Equals(b with { PointStart = 0 }))
             return false;
         return a.PointCount == 0
