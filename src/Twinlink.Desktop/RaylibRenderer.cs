@@ -36,7 +36,12 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private (int Width, int Height) layerSize;
     private bool layerKept;
     private Camera2D camera;
-    private bool clearPending;
+    // What goes under the calls of the frame (or of the layer being made), put when the first call
+    // comes or a part begins: the clear colour or a copy of the layer.
+    private Base pendingBase;
+    private Base stageBase;
+    private bool inLayer;
+    private bool inParts;
     private bool layerScissor;
     private readonly System.Diagnostics.Stopwatch sinceWhole = new();
 
@@ -65,6 +70,12 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     // Without a compositor the window can lose its picture when uncovered, and raylib does not say
     // so; a frame that repeats is still drawn for real this often.
     private static readonly TimeSpan RefreshEvery = TimeSpan.FromSeconds(0.5);
+
+    // Any frame shown puts the whole back buffer into the window, so that refresh may draw only where
+    // the frame changed (often nowhere); the back buffer itself is drawn whole this often, so nothing
+    // could stay wrong in it for long. Every half second, it was a third of the pixels drawn with a
+    // hint blinking.
+    private static readonly TimeSpan WholeEvery = TimeSpan.FromSeconds(5);
 
     public RaylibRenderer(int virtualWidth, int virtualHeight)
     {
@@ -203,7 +214,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), virtualWidth, virtualHeight);
         Raylib.BeginDrawing();
         // The clear waits for the first call: a frame over the layer covers the window without it.
-        clearPending = true;
+        pendingBase = stageBase = Base.Clear;
+        inParts = false;
         camera = new Camera2D(new Vector2(Letterbox.OffsetX, Letterbox.OffsetY), Vector2.Zero, 0f, Letterbox.Scale);
         Raylib.BeginMode2D(camera);
         drawing = true;
@@ -219,7 +231,6 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         // The old layer is drawn over where the new one differs from it, if it is still the window's size.
         bool overOld = layerKept && size == layerSize && changed is not null;
         layerKept = false;
-        clearPending = false;
         if (size != layerSize || layer.Id == 0)
         {
             if (layer.Id != 0)
@@ -242,42 +253,80 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             var (x, y, w, h) = WindowPixels(changed!.Value);
             Raylib.BeginScissorMode(x, y, w, h);
         }
-        Raylib.ClearBackground(ToRl(lastClear));
+        // Cleared where it is drawn again, when the first call or part comes.
+        pendingBase = stageBase = Base.Clear;
+        inLayer = true;
+        inParts = overOld;
         Raylib.BeginMode2D(camera);
         return true;
     }
 
     public void EndLayer(RectF? changed)
     {
+        PutPendingBase();
         Raylib.EndMode2D();
         if (layerScissor)
             Raylib.EndScissorMode();
         layerScissor = false;
+        inLayer = false;
         Raylib.EndTextureMode();
         layerKept = true;
         LayersMade++;
         KeepToChanged(changed);
-        CopyLayer();
+        pendingBase = stageBase = Base.Layer;
+        inParts = changedArea != null;
+        Raylib.BeginMode2D(camera);
     }
 
     public bool DrawLayer(RectF? changed)
     {
         if (!layerKept || !drawing || layerSize != (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
             return false;
-        clearPending = false;
-        Raylib.EndMode2D();
         KeepToChanged(changed);
-        CopyLayer();
+        pendingBase = stageBase = Base.Layer;
+        inParts = changedArea != null;
         FramesOverLayer++;
         return true;
+    }
+
+    public void DrawWithin(RectF? changed)
+    {
+        if (!drawing || LayersOff)
+            return;
+        KeepToChanged(changed);
+        inParts = changedArea != null;
+    }
+
+    public bool DrawsInParts => drawing && inParts;
+
+    /// <summary>Frames drawn in parts, one rectangle after another.</summary>
+    public int FramesInParts { get; private set; }
+
+    private int partFrame = -1;
+
+    public void DrawPart(RectF part)
+    {
+        if (!drawing || !inParts)
+            return;
+        if (partFrame != FramesShown)
+        {
+            partFrame = FramesShown;
+            FramesInParts++;
+        }
+        var (x, y, w, h) = WindowPixels(part);
+        if (!inLayer)
+            changedArea = (x, y, w, h);
+        Raylib.BeginScissorMode(x, y, w, h);
+        pendingBase = stageBase;
+        PutPendingBase();
     }
 
     // Where the window still holds the last frame, only the part that changed is drawn again; now and
     // then the whole window is, so nothing could stay wrong for long.
     private void KeepToChanged(RectF? changed)
     {
-        if (KeepsBackBuffer && changed is RectF area && !stale && sinceWhole.Elapsed < RefreshEvery
-            && drawnSize == layerSize)
+        if (KeepsBackBuffer && changed is RectF area && !stale && sinceWhole.Elapsed < WholeEvery
+            && drawnSize == (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
         {
             changedArea = WindowPixels(area);
             var (x, y, w, h) = changedArea.Value;
@@ -298,12 +347,26 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         return (left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
     }
 
-    private void ClearIfPending()
+    private void PutPendingBase()
     {
-        if (!clearPending)
-            return;
-        clearPending = false;
-        Raylib.ClearBackground(ToRl(lastClear));
+        var put = pendingBase;
+        pendingBase = Base.None;
+        if (put == Base.Clear)
+        {
+            Raylib.ClearBackground(ToRl(lastClear));
+        }
+        else if (put == Base.Layer)
+        {
+            Raylib.EndMode2D();
+            CopyLayer();
+        }
+    }
+
+    private enum Base
+    {
+        None,
+        Clear,
+        Layer,
     }
 
     private static bool SoftwareRasteriser()
@@ -336,7 +399,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawTexture(TextureInfo texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint)
     {
-        ClearIfPending();
+        PutPendingBase();
         if (!textures.TryGetValue(texture.Id, out var picture))
             return;
         var t = picture.Page >= 0 ? atlas.Texture(picture.Page) : picture.Own;
@@ -349,13 +412,13 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawRect(RectF rect, Color color)
     {
-        ClearIfPending();
+        PutPendingBase();
         Raylib.DrawRectangleRec(ToRl(rect), ToRl(color));
     }
 
     public void DrawTriangles(ReadOnlySpan<Vector2> corners, Color color)
     {
-        ClearIfPending();
+        PutPendingBase();
         var c = ToRl(color);
         for (int i = 0; i + 2 < corners.Length; i += 3)
         {
@@ -373,7 +436,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawLine(ReadOnlySpan<Vector2> points, float width, Color color)
     {
-        ClearIfPending();
+        PutPendingBase();
         if (points.Length < 2 || width <= 0)
             return;
         var c = ToRl(color);
@@ -394,7 +457,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawText(FontId font, string text, Vector2 position, float size, float spacing, Color color)
     {
-        ClearIfPending();
+        PutPendingBase();
         if (text.Length == 0)
             return;
         Raylib.DrawTextEx(FontOf(font), text, position, size, spacing, ToRl(color));
@@ -402,7 +465,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void PushClip(RectF rect)
     {
-        ClearIfPending();
+        PutPendingBase();
         if (clips.TryPeek(out var outer))
         {
             float x = MathF.Max(rect.X, outer.X), y = MathF.Max(rect.Y, outer.Y);
@@ -444,7 +507,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (!drawing)
             return;
-        ClearIfPending();
+        PutPendingBase();
         if (clips.Count > 0 || changedArea != null)
         {
             clips.Clear();

@@ -91,4 +91,29 @@ internal interface IRenderer
     /// frame's calls then come in full.
     /// </summary>
     bool DrawLayer(RectF? changed) => false;
+
+    /// <summary>
+    /// Right after BeginFrame, when a backend that keeps layers gets a frame in full (no layer made
+    /// or used): <paramref name="changed"/> as for <see cref="DrawLayer"/>, so a backend whose window
+    /// still holds the last frame may keep the frame's clear and calls inside it.
+    /// </summary>
+    void DrawWithin(RectF? changed)
+    {
+    }
+
+    /// <summary>
+    /// Whether the layer being made (after <see cref="BeginLayer"/>) or the frame (after
+    /// <see cref="DrawLayer"/>, <see cref="EndLayer"/> or <see cref="DrawWithin"/>) is drawn only
+    /// inside the changed area it was given, so it may be drawn in parts with <see cref="DrawPart"/>.
+    /// </summary>
+    bool DrawsInParts => false;
+
+    /// <summary>
+    /// In a layer or frame that <see cref="DrawsInParts"/>: the calls that follow draw only inside
+    /// <paramref name="part"/> (a part of the changed area), where the layer is copied in (or the clear
+    /// put) first. The engine then sends every call that reaches into the part, in order.
+    /// </summary>
+    void DrawPart(RectF part)
+    {
+    }
 }

@@ -27,6 +27,16 @@ internal sealed class FrameRecorder : IRenderer
     // Virtual pixels added round every call's box, for filtering and rounding at its edges.
     private const float BoxMargin = 2f;
 
+    // How many calls, on both sides together, the comparison of two frames skips at most to find the
+    // next equal pair after a difference; past that it pairs only the equal runs at the end.
+    private const int MaxSkip = 24;
+
+    // The changed area goes to the backend as at most this many rectangles (the blinking hint's two
+    // markers, a tile turning far from the score, the segments of the path); past this many boxes,
+    // as their union alone.
+    private const int MaxParts = 6;
+    private const int MaxPartBoxes = 48;
+
     private IRenderer target = null!;
     private Command[] commands = new Command[256];
     private Command[] previous = new Command[256];
@@ -36,6 +46,17 @@ internal sealed class FrameRecorder : IRenderer
     private RectF[] previousBoxes = new RectF[256];
     private bool[] onTop = new bool[256];
     private bool[] planned = new bool[256];
+    // Which calls of this frame and of the last one the comparison paired as equal, and the same
+    // for two layers.
+    private bool[] paired = new bool[256];
+    private bool[] previousPaired = new bool[256];
+    private bool[] layerPaired = new bool[256];
+    private bool[] nextLayerPaired = new bool[256];
+    // The parts of the frame's changed area and of the layer's, and how many (0: the union is one part).
+    private readonly RectF[] frameParts = new RectF[MaxPartBoxes];
+    private readonly RectF[] layerParts = new RectF[MaxPartBoxes];
+    private int framePartCount;
+    private int layerPartCount;
     private RectF[] lateBoxes = new RectF[64];
     private int count;
     private int previousCount = -1;
@@ -116,6 +137,9 @@ internal sealed class FrameRecorder : IRenderer
             return;
         }
         EnsureFlags();
+        bool compared = previousCount >= 0 && clear == previousClear;
+        if (compared)
+            Pair(commands, points, count, paired, previous, previousPoints, previousCount, previousPaired);
         // What a layer made from this frame would leave on top: the calls changed since the last frame
         // and whatever they would otherwise have to be drawn under.
         int settledLate = PlanLayer(fromLayer: false, out _);
@@ -129,7 +153,7 @@ internal sealed class FrameRecorder : IRenderer
             {
                 layerFrames++;
                 LayeredFrames++;
-                CallsDrawnLastFrame = ReplayOnTop(onTop);
+                CallsDrawnLastFrame = ReplayInParts(onTop, frameParts, framePartCount);
                 if (layerFrames >= 2)
                     backoff = 0;
                 return;
@@ -148,8 +172,9 @@ internal sealed class FrameRecorder : IRenderer
         {
             // The new layer differs from the one the backend holds only where their calls differ.
             int next = CollectLayer(planned);
+            layerPartCount = 0;
             RectF? layerChanged = builtCount >= 0 && layerClear == clear
-                ? DiffArea(nextLayer, nextLayerPoints, nextLayerBoxes, next, layer, layerPoints, layerBoxes, builtCount)
+                ? DiffArea(nextLayer, nextLayerPoints, nextLayerBoxes, next, nextLayerPaired, layer, layerPoints, layerBoxes, builtCount, layerPaired, layerParts, out layerPartCount)
                 : null;
             (layer, nextLayer) = (nextLayer, layer);
             (layerPoints, nextLayerPoints) = (nextLayerPoints, layerPoints);
@@ -157,39 +182,82 @@ internal sealed class FrameRecorder : IRenderer
             builtCount = -1;
             if (!target.BeginLayer(layerChanged))
             {
-                ReplayAll();
+                ReplayAllWithin();
                 return;
             }
+            // The layer is what is not on top: the complement of the planned flags.
             for (var i = 0; i < count; i++)
-            {
-                if (!planned[i])
-                    Replay(i);
-            }
+                planned[i] = !planned[i];
+            ReplayInParts(planned, layerParts, layerPartCount);
+            for (var i = 0; i < count; i++)
+                planned[i] = !planned[i];
             layerCount = builtCount = next;
             layerClear = clear;
             target.EndLayer(ChangedArea());
             LayersMade++;
             layerFrames = 0;
             settledFrames = 0;
-            CallsDrawnLastFrame = ReplayOnTop(planned);
+            CallsDrawnLastFrame = ReplayInParts(planned, frameParts, framePartCount);
             return;
         }
-        ReplayAll();
+        ReplayAllWithin();
+    }
+
+    // A frame in full, kept to where it changed when the backend can.
+    private void ReplayAllWithin()
+    {
+        target.DrawWithin(ChangedArea());
+        Array.Fill(planned, true, 0, count);
+        CallsDrawnLastFrame = ReplayInParts(planned, frameParts, framePartCount);
+    }
+
+    /// <summary>
+    /// Replays the calls marked in <paramref name="which"/>; when the backend draws the frame (or the
+    /// layer) only where it changed and that is in several parts, part by part, each with the calls
+    /// whose boxes reach into it (clips with every part, as they nest). Every pixel of a part is then
+    /// drawn by all the calls that touch it, in their order, as in one pass.
+    /// </summary>
+    private int ReplayInParts(bool[] which, RectF[] parts, int partCount)
+    {
+        int drawn = 0;
+        if (partCount < 2 || !target.DrawsInParts)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                if (which[i])
+                {
+                    Replay(i);
+                    drawn++;
+                }
+            }
+            return drawn;
+        }
+        for (var p = 0; p < partCount; p++)
+        {
+            target.DrawPart(parts[p]);
+            for (var i = 0; i < count; i++)
+            {
+                if (which[i] && (commands[i].Kind is DrawKind.PushClip or DrawKind.PopClip || Intersects(boxes[i], parts[p])))
+                {
+                    Replay(i);
+                    drawn++;
+                }
+            }
+        }
+        return drawn;
     }
 
     /// <summary>
     /// Marks in onTop which calls of this frame are drawn over a layer and returns how many. With
     /// <paramref name="fromLayer"/> the layer is the kept one, walked in order beside the frame
     /// (<paramref name="fits"/>: every kept call was found); without, it is made of this frame's calls
-    /// that equal the last frame's (call for call when both have as many, else the same runs at the
-    /// start and at the end). A call that would be in the layer but overlaps a call on top
-    /// before it goes on top too, so the order of every two calls that touch a pixel is kept; calls
-    /// in a clip go on top with the clip.
+    /// that the comparison with the last frame paired with an equal one. A call that would be in the
+    /// layer but overlaps a call on top before it goes on top too, so the order of every two calls that
+    /// touch a pixel is kept; calls in a clip go on top with the clip.
     /// </summary>
     internal int PlanLayer(bool fromLayer, out bool fits)
     {
-        int same = fromLayer ? 0 : SamePrefix();
-        int sameTail = fromLayer ? 0 : SameSuffix(same);
+        bool compared = previousCount >= 0 && clear == previousClear;
         int kept = 0, late = 0, clipDepth = 0;
         var union = new RectF(0, 0, -1, -1);
         for (var i = 0; i < count; i++)
@@ -214,8 +282,7 @@ internal sealed class FrameRecorder : IRenderer
             {
                 bool unchanged = fromLayer
                     ? kept < layerCount && Same(in c, points, in layer[kept], layerPoints)
-                    : i < same || i >= count - sameTail
-                        || (count == previousCount && Same(in c, points, in previous[i], previousPoints));
+                    : compared && paired[i];
                 isLate = !unchanged || OverlapsLate(boxes[i], union, late);
                 if (!isLate && fromLayer)
                     kept++;
@@ -232,61 +299,176 @@ internal sealed class FrameRecorder : IRenderer
 
     /// <summary>
     /// Every pixel where this frame can differ from the last one: the boxes, old and new, of the calls
-    /// that differ (call for call when both frames have as many, else between the same runs at the
-    /// start and the end). Outside it each pixel is drawn by the same calls in the same order. Null
-    /// when anything may differ (no last frame, another clear colour).
+    /// the comparison left unpaired. Outside it each pixel is drawn by the same calls in the same order.
+    /// Null when anything may differ (no last frame, another clear colour, a clip come or gone).
     /// </summary>
-    private RectF? ChangedArea() =>
-        previousCount < 0 || clear != previousClear
+    private RectF? ChangedArea()
+    {
+        framePartCount = 0;
+        return previousCount < 0 || clear != previousClear
             ? null
-            : DiffArea(commands, points, boxes, count, previous, previousPoints, previousBoxes, previousCount);
+            : UnpairedArea(commands, points, boxes, count, paired, previous, previousPoints, previousBoxes, previousCount, previousPaired, frameParts, out framePartCount);
+    }
 
-    private static RectF DiffArea(Command[] a, Vector2[] aPoints, RectF[] aBoxes, int aCount, Command[] b, Vector2[] bPoints, RectF[] bBoxes, int bCount)
+    private static RectF? DiffArea(Command[] a, Vector2[] aPoints, RectF[] aBoxes, int aCount, bool[] aPaired, Command[] b, Vector2[] bPoints, RectF[] bBoxes, int bCount, bool[] bPaired, RectF[] parts, out int partCount)
+    {
+        Pair(a, aPoints, aCount, aPaired, b, bPoints, bCount, bPaired);
+        return UnpairedArea(a, aPoints, aBoxes, aCount, aPaired, b, bPoints, bBoxes, bCount, bPaired, parts, out partCount);
+    }
+
+    // Pixels outside every unpaired call's box are drawn by paired calls alone, equal and in the same
+    // order on both sides. A clip without its pair would cut calls elsewhere, so then anything may differ.
+    // The area is also given as a few parts (see MergeParts); partCount 0 when it is its union alone.
+    private static RectF? UnpairedArea(Command[] a, Vector2[] aPoints, RectF[] aBoxes, int aCount, bool[] aPaired, Command[] b, Vector2[] bPoints, RectF[] bBoxes, int bCount, bool[] bPaired, RectF[] parts, out int partCount)
     {
         var area = new RectF(0, 0, -1, -1);
-        if (aCount == bCount)
+        partCount = 0;
+        for (var side = 0; side < 2; side++)
         {
-            for (var i = 0; i < aCount; i++)
+            var (calls, callPoints, callBoxes, n, isPaired) = side == 0 ? (a, aPoints, aBoxes, aCount, aPaired) : (b, bPoints, bBoxes, bCount, bPaired);
+            for (var i = 0; i < n; i++)
             {
-                if (!Same(in a[i], aPoints, in b[i], bPoints))
-                    area = Union(area, Union(aBoxes[i], bBoxes[i]));
+                if (isPaired[i])
+                    continue;
+                if (calls[i].Kind is DrawKind.PushClip or DrawKind.PopClip)
+                {
+                    partCount = 0;
+                    return null;
+                }
+                area = Union(area, callBoxes[i]);
+                AddParts(in calls[i], callPoints, callBoxes[i], parts, ref partCount);
             }
-            return area;
         }
-        int n = Math.Min(aCount, bCount), same = 0, tail = 0;
-        while (same < n && Same(in a[same], aPoints, in b[same], bPoints))
-            same++;
-        while (tail < n - same && Same(in a[aCount - 1 - tail], aPoints, in b[bCount - 1 - tail], bPoints))
-            tail++;
-        for (var i = same; i < aCount - tail; i++)
-            area = Union(area, aBoxes[i]);
-        for (var i = same; i < bCount - tail; i++)
-            area = Union(area, bBoxes[i]);
+        partCount = partCount < 0 ? 0 : MergeParts(parts, partCount);
         return area;
     }
 
-    private int SamePrefix()
+    // A call's part of the changed area: its box, or for a line, a box round each segment (a path round
+    // the board covers little of its box). partCount -1: too many, the union alone.
+    private static void AddParts(in Command c, Vector2[] callPoints, RectF box, RectF[] parts, ref int partCount)
     {
-        if (previousCount < 0 || clear != previousClear)
-            return 0;
-        int n = Math.Min(count, previousCount), i = 0;
-        while (i < n && Same(in commands[i], points, in previous[i], previousPoints))
-            i++;
-        return i;
+        if (partCount < 0 || box.Width < 0)
+            return;
+        if (c.Kind == DrawKind.Line && c.PointCount > 2)
+        {
+            for (var k = 0; k + 1 < c.PointCount; k++)
+                AddPart(PointsBox(callPoints.AsSpan(c.PointStart + k, 2), c.Width + BoxMargin), parts, ref partCount);
+            return;
+        }
+        AddPart(box, parts, ref partCount);
     }
 
-    private int SameSuffix(int prefix)
+    private static void AddPart(RectF box, RectF[] parts, ref int partCount)
     {
-        if (previousCount < 0 || clear != previousClear)
-            return 0;
-        int n = Math.Min(count, previousCount) - prefix, i = 0;
-        while (i < n && Same(in commands[count - 1 - i], points, in previous[previousCount - 1 - i], previousPoints))
-            i++;
-        return i;
+        if (partCount < 0)
+            return;
+        if (partCount == parts.Length)
+        {
+            partCount = -1;
+            return;
+        }
+        parts[partCount++] = box;
+    }
+
+    /// <summary>
+    /// Folds the boxes into at most <see cref="MaxParts"/> rectangles that hold them all: boxes that
+    /// overlap, or whose union costs hardly more than the two, become one; then the two whose union
+    /// adds the least area, until few enough are left. Returns how many are left.
+    /// </summary>
+    private static int MergeParts(RectF[] parts, int n)
+    {
+        for (var merged = true; merged && n > 1;)
+        {
+            merged = false;
+            for (var i = 0; i < n && !merged; i++)
+            {
+                for (var j = i + 1; j < n; j++)
+                {
+                    var both = Union(parts[i], parts[j]);
+                    if (Intersects(parts[i], parts[j]) || Area(both) <= (Area(parts[i]) + Area(parts[j])) * 1.25f)
+                    {
+                        parts[i] = both;
+                        parts[j] = parts[--n];
+                        merged = true;
+                        break;
+                    }
+                }
+            }
+        }
+        while (n > MaxParts)
+        {
+            int bestI = 0, bestJ = 1;
+            float bestAdded = float.MaxValue;
+            for (var i = 0; i < n; i++)
+            {
+                for (var j = i + 1; j < n; j++)
+                {
+                    float added = Area(Union(parts[i], parts[j])) - Area(parts[i]) - Area(parts[j]);
+                    if (added < bestAdded)
+                        (bestAdded, bestI, bestJ) = (added, i, j);
+                }
+            }
+            parts[bestI] = Union(parts[bestI], parts[bestJ]);
+            parts[bestJ] = parts[--n];
+        }
+        return n;
+    }
+
+    private static float Area(RectF r) => r.Width < 0 ? 0 : r.Width * r.Height;
+
+    /// <summary>
+    /// Marks the calls of <paramref name="a"/> and <paramref name="b"/> that one run of equal calls,
+    /// in the same order on both sides, pairs up: equal calls pair as they come; after a difference the
+    /// nearest equal pair (the fewest calls skipped on both sides together, up to <see cref="MaxSkip"/>)
+    /// takes the pairing on, so a call that came, went or changed leaves only itself unpaired. When
+    /// none is near enough, only the equal runs at the two ends pair.
+    /// </summary>
+    private static void Pair(Command[] a, Vector2[] aPoints, int aCount, bool[] aPaired, Command[] b, Vector2[] bPoints, int bCount, bool[] bPaired)
+    {
+        Array.Clear(aPaired, 0, aCount);
+        Array.Clear(bPaired, 0, bCount);
+        int i = 0, j = 0;
+        while (i < aCount && j < bCount)
+        {
+            if (Same(in a[i], aPoints, in b[j], bPoints))
+            {
+                aPaired[i++] = true;
+                bPaired[j++] = true;
+                continue;
+            }
+            if (!NearestEqual(a, aPoints, aCount, b, bPoints, bCount, ref i, ref j))
+            {
+                // The same runs at the ends, back to where the pairing stopped.
+                for (int x = aCount - 1, y = bCount - 1; x >= i && y >= j && Same(in a[x], aPoints, in b[y], bPoints); x--, y--)
+                    aPaired[x] = bPaired[y] = true;
+                return;
+            }
+        }
+    }
+
+    private static bool NearestEqual(Command[] a, Vector2[] aPoints, int aCount, Command[] b, Vector2[] bPoints, int bCount, ref int i, ref int j)
+    {
+        for (var skipped = 1; skipped <= MaxSkip; skipped++)
+        {
+            for (var p = 0; p <= skipped; p++)
+            {
+                int q = skipped - p;
+                if (i + p < aCount && j + q < bCount && Same(in a[i + p], aPoints, in b[j + q], bPoints))
+                {
+                    i += p;
+                    j += q;
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 
     private static bool Same(in Command a, Vector2[] aPoints, in Command b, Vector2[] bPoints)
     {
+        // The cheap fields first: most calls compared while pairing two frames differ in one of them.
+        if (a.Kind != b.Kind || a.PointCount != b.PointCount || a.Dest != b.Dest || a.Color != b.Color)
+            return false;
         if (!(a with { PointStart = 0 }).Equals(b with { PointStart = 0 }))
             return false;
         return a.PointCount == 0
@@ -329,10 +511,20 @@ internal sealed class FrameRecorder : IRenderer
 
     private void EnsureFlags()
     {
-        if (onTop.Length < count)
+        int most = Math.Max(count, previousCount);
+        if (onTop.Length < most)
         {
-            onTop = new bool[commands.Length];
-            planned = new bool[commands.Length];
+            int size = Math.Max(commands.Length, most);
+            onTop = new bool[size];
+            planned = new bool[size];
+            paired = new bool[size];
+            previousPaired = new bool[size];
+        }
+        most = Math.Max(most, Math.Max(builtCount, layerCount));
+        if (layerPaired.Length < most)
+        {
+            layerPaired = new bool[Math.Max(commands.Length, most)];
+            nextLayerPaired = new bool[layerPaired.Length];
         }
     }
 
@@ -362,20 +554,6 @@ internal sealed class FrameRecorder : IRenderer
             nextLayer[kept++] = c;
         }
         return kept;
-    }
-
-    private int ReplayOnTop(bool[] late)
-    {
-        int drawn = 0;
-        for (var i = 0; i < count; i++)
-        {
-            if (late[i])
-            {
-                Replay(i);
-                drawn++;
-            }
-        }
-        return drawn;
     }
 
     private bool SameAsPrevious()

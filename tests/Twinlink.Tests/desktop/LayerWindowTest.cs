@@ -31,6 +31,9 @@ public sealed partial class LayerWindowTest : IDisposable
         Assert.True(layered.OverLayer >= 100, layered.Log);
         Assert.True(layered.OverLayer <= 160, layered.Log);
         Assert.InRange(layered.LayersMade, 2, 60);
+        // Changes far apart (the counting label, tiles, the popup) were drawn as separate parts.
+        Assert.True(layered.InParts >= 10, layered.Log);
+        Assert.Equal(0, full.InParts);
         foreach (int frame in Frames)
         {
             var a = PngImage.Read(layered.Shots[frame]);
@@ -54,7 +57,7 @@ public sealed partial class LayerWindowTest : IDisposable
         }
     }
 
-    private (Dictionary<int, string> Shots, int OverLayer, int LayersMade, string Log) Run(string name, string window, params string[] extra)
+    private (Dictionary<int, string> Shots, int OverLayer, int LayersMade, int InParts, string Log) Run(string name, string window, params string[] extra)
     {
         string data = Path.Combine(scratch, name);
         var shots = Frames.ToDictionary(f => f, f => Path.Combine(scratch, $"{name}-{f}.png"));
@@ -67,9 +70,9 @@ public sealed partial class LayerWindowTest : IDisposable
              .. Frames.SelectMany(f => new[] { "--screenshot", $"{shots[f]}@{f}" }), .. extra], env);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
         var closed = run.LogLines.Select(l => ClosedLine().Match(l)).Single(m => m.Success);
-        return (shots, int.Parse(closed.Groups[1].Value), int.Parse(closed.Groups[2].Value), run.Stderr);
+        return (shots, int.Parse(closed.Groups[1].Value), int.Parse(closed.Groups[2].Value), int.Parse(closed.Groups[3].Value), run.Stderr);
     }
 
-    [GeneratedRegex(@"window closed after \d+ frames \(\d+ repeated, (\d+) over a kept layer, (\d+) layers made\)")]
+    [GeneratedRegex(@"window closed after \d+ frames \(\d+ repeated, (\d+) over a kept layer, (\d+) layers made, (\d+) in parts\)")]
     private static partial Regex ClosedLine();
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Twinlink.Board;
 using Twinlink.Engine;
 using Twinlink.Game;
 using Twinlink.Screens;
@@ -79,6 +80,108 @@ public sealed class LayerPlanTest
         }
         // Pairs went and tiles moved, yet most frames still went over a layer.
         Assert.True(over > full.Count / 2, $"only {over} of {full.Count} frames over a layer");
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(11)]
+    public void Frames_drawn_only_where_they_changed_part_by_part_show_what_full_frames_show(int seed)
+    {
+        var full = PlayPixels(seed, keepLayers: false);
+        var partial = PlayPixels(seed, keepLayers: true);
+
+        Assert.Equal(full.Frames.Count, partial.Frames.Count);
+        for (var f = 0; f < full.Frames.Count; f++)
+        {
+            int differing = full.Frames[f].Zip(partial.Frames[f]).Count(p => p.First != p.Second);
+            Assert.True(differing == 0, $"frame {f}: {differing} of {full.Frames[f].Length} cells differ");
+        }
+        // Pairs went and the hint blinked: many frames were drawn in parts, the layer made over itself.
+        Assert.True(partial.InParts >= 40, $"only {partial.InParts} frames in parts");
+        Assert.Equal(0, full.InParts);
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(17)]
+    public void A_pair_joined_round_the_board_is_drawn_again_at_its_tiles_and_along_its_path_not_across_the_board(int seed)
+    {
+        using var rig = new BoardRig(seed, DifficultLevel.Hard);
+        var renderer = rig.Host.Renderer;
+        renderer.KeepLayers = true;
+        renderer.RepeatUnchangedFrames = true;
+        renderer.Pixels = new PixelModel(540, 960);
+        rig.Host.StepFrames(60);
+        // The joinable pair whose path spans the most of the board.
+        var (first, second, path) = LongestPath(rig);
+        Assert.True(path.Count >= 3, "no pair on this board is joined round a corner");
+
+        rig.TapCell(first);
+        rig.TapCell(second);
+        float cell = MathF.Abs(rig.ScreenPoint(1, 2).X - rig.ScreenPoint(1, 1).X);
+        float worstParts = 0, worstUnion = 0;
+        for (var f = 0; f < 30; f++)
+        {
+            rig.Host.StepFrames(1);
+            if (renderer.Parts.Count < 2)
+                continue;
+            var union = renderer.LastChangedArea!.Value;
+            worstUnion = MathF.Max(worstUnion, union.Width * union.Height);
+            worstParts = MathF.Max(worstParts, renderer.Parts.Sum(p => p.Width * p.Height));
+        }
+        // Two turning tiles with their markers, the score and the path's segments, each with a margin:
+        // a few cells' worth, where one rectangle round them all would hold a large part of the board.
+        Assert.True(worstUnion > 0, "the removal was never drawn in parts");
+        Assert.True(worstParts <= worstUnion / 2, $"parts {worstParts:0} px² against their union's {worstUnion:0}");
+        Assert.True(worstParts <= 12 * cell * cell, $"parts {worstParts:0} px², a cell {cell * cell:0}");
+    }
+
+    private static (Cell First, Cell Second, List<Cell> Path) LongestPath(BoardRig rig)
+    {
+        var matrix = rig.Matrix;
+        (Cell, Cell, List<Cell>) best = (new Cell(0, 0), new Cell(0, 0), []);
+        float bestSpan = -1;
+        for (var a = 0; a < matrix.Length; a++)
+        {
+            for (var b = a + 1; b < matrix.Length; b++)
+            {
+                var ca = new Cell(a / matrix.GetLength(1), a % matrix.GetLength(1));
+                var cb = new Cell(b / matrix.GetLength(1), b % matrix.GetLength(1));
+                if (matrix[ca.row, ca.col] <= 0 || matrix[ca.row, ca.col] != matrix[cb.row, cb.col])
+                    continue;
+                var path = CoreGame.GetWayBetweenTwoCell(matrix, ca, cb);
+                if (path.Count < 3)
+                    continue;
+                float span = (path.Max(c => c.row) - path.Min(c => c.row) + 1) * (path.Max(c => c.col) - path.Min(c => c.col) + 1);
+                if (span > bestSpan)
+                    (bestSpan, best) = (span, (ca, cb, path));
+            }
+        }
+        return best;
+    }
+
+    // Autoplay on the hard board with a hint blinking, drawn into a model of the window's pixels: the
+    // window's cells after every frame, and how many frames were drawn in parts.
+    private static (List<ulong[]> Frames, int InParts) PlayPixels(int seed, bool keepLayers)
+    {
+        using var rig = new BoardRig(seed, DifficultLevel.Hard);
+        var renderer = rig.Host.Renderer;
+        renderer.KeepLayers = keepLayers;
+        // Unchanged frames are not drawn at all: the window keeps its picture.
+        renderer.RepeatUnchangedFrames = keepLayers;
+        renderer.Pixels = new PixelModel(540, 960);
+        rig.Host.Tap(Centre(ControlsStrip.HintButtonArea));
+        var player = AutoPlayer.Create(p => rig.Host.Headless.QueueTap(p), seed);
+        player.FramesBetweenTaps = 30;
+        var frames = new List<ulong[]>();
+        int inParts = 0;
+        for (var f = 0; f < 400; f++)
+        {
+            rig.Host.StepFrames(1);
+            frames.Add((ulong[])renderer.Pixels.Window.Clone());
+            inParts += renderer.Parts.Count > 1 ? 1 : 0;
+        }
+        return (frames, inParts);
     }
 
     // Frames of autoplay on the hard board with a hint blinking: each frame's calls as drawn (the
