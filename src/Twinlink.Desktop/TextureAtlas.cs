@@ -7,7 +7,7 @@ namespace Twinlink.Desktop;
 /// costs a draw call, which on a software renderer is what a board of tiles pays for most (about
 /// 0.1 ms each under llvmpipe); pictures on one page draw in one call. A picture goes to its page's
 /// texture as it is added, and no copy of it stays in memory; a page is as tall as its pictures need
-/// (a power of two), and grows by reading its texture back, which happens a few times at most. No
+/// (in steps of 128 rows), and grows by reading its texture back, which happens a few times at most. No
 /// mipmaps: on llvmpipe trilinear filtering costs a quarter more per pixel than bilinear, and tiles
 /// at the board's scale (about 0.6) look as smooth, if anything crisper, without them.
 /// </summary>
@@ -18,8 +18,10 @@ internal sealed unsafe class TextureAtlas : IDisposable
     /// <summary>Pictures up to this size are packed; bigger ones keep a texture of their own.</summary>
     public const int MaxPicture = 512;
 
-    // The height a page starts at: room for a shelf of cards or icons.
+    // The height a page starts at (room for a shelf of cards or icons), and the rows it grows by:
+    // as tall as its pictures need, not the next power of two (a 2048 x 1024 page is 8 MiB).
     private const int MinPageHeight = 256;
+    private const int HeightStep = 128;
 
     // Edge pixels repeated around each picture, so filtering at its edge never picks up a neighbour.
     private const int Gutter = 2;
@@ -102,29 +104,32 @@ internal sealed unsafe class TextureAtlas : IDisposable
             Raylib.UpdateTextureRec(Texture, new Rectangle(left - Gutter, top - Gutter, outW, outH), block);
         }
 
-        // A taller texture takes the old one's rows (read back once) and replaces it.
+        // A taller texture takes the old one's rows (read back once) and replaces it. The new texture
+        // is made without pixels: the driver's store for it (llvmpipe keeps textures in host memory)
+        // costs memory only where rows are written, and the rows below the pictures are never drawn
+        // from (each picture's gutter keeps filtering inside its own pixels).
         private void EnsureHeight(int needed)
         {
             if (Texture.Id != 0 && Texture.Height >= needed)
                 return;
-            int height = Math.Min(PageSize, Math.Max(MinPageHeight, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)needed)));
-            var grown = Raylib.GenImageColor(PageSize, height, new Color(0, 0, 0, 0));
+            int height = Math.Min(PageSize, Math.Max(MinPageHeight, RoundUp(needed, HeightStep)));
+            uint id = Rlgl.LoadTexture(null, PageSize, height, PixelFormat.UncompressedR8G8B8A8, 1);
+            var grown = new Texture2D { Id = id, Width = PageSize, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             if (Texture.Id != 0)
             {
                 var old = Raylib.LoadImageFromTexture(Texture);
-                long bytes = (long)PageSize * old.Height * 4;
-                Buffer.MemoryCopy(old.Data, grown.Data, bytes, bytes);
+                Raylib.UpdateTextureRec(grown, new Rectangle(0, 0, PageSize, old.Height), old.Data);
                 Raylib.UnloadImage(old);
                 // Pictures drawn this frame from the old texture go out before it does.
                 Rlgl.DrawRenderBatchActive();
                 Raylib.UnloadTexture(Texture);
             }
-            var texture = Raylib.LoadTextureFromImage(grown);
-            Raylib.UnloadImage(grown);
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-            Texture = texture;
+            Raylib.SetTextureFilter(grown, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(grown, TextureWrap.Clamp);
+            Texture = grown;
         }
+
+        private static int RoundUp(int value, int step) => (value + step - 1) / step * step;
 
         public void Dispose()
         {
