@@ -83,8 +83,6 @@ public static class HomeScreen
         });
         help.OnClick.AddListener(() => scene.OnSettingClick(scene.helpDialog.Get()));
 
-        BuildPopups(scene, font);
-
         AdsManager.AddToScreen(banner: true);
     }
 
@@ -153,6 +151,8 @@ public static class HomeScreen
     /// </summary>
     private static GameObject SettingsDialog(Transform canvas, HomeScene scene, Font font)
     {
+        // "Reset saves" is the only thing on this screen that asks through a popup.
+        BuildPopups(scene, font);
         var dialog = ScreenKit.Dimmer(canvas, "SettingDialog", Palette.Dim).GameObject;
         var card = ScreenKit.Panel(dialog.Transform, "Card", Place.TopLeft(SettingsCardPosition, SettingsCardSize), Palette.Paper).Transform;
         ScreenKit.Label(card, "Title", SettingsTitle, font, TextSize.Heading, Palette.Ink,

@@ -138,6 +138,8 @@ public sealed class KeyboardFocusTest : IDisposable
         var scene = GameObject.Find(HomeScreen.Name)!.GetComponent<HomeScene>()!;
         Assert.Null(scene.settingDialog!.Built);
         Assert.Null(scene.helpDialog!.Built);
+        // The popup "Reset saves" asks through comes with the settings dialog.
+        Assert.Null(scene.popups);
         Assert.Equal(0, CanvasChildrenNamed("SettingDialog"));
         Assert.Equal(0, CanvasChildrenNamed(HelpPanel.DialogName));
 
@@ -147,6 +149,7 @@ public sealed class KeyboardFocusTest : IDisposable
             Assert.Equal(["SettingButton"], TabThrough(1));
             host.PressKey(KeyCode.Return);
             settings ??= scene.settingDialog.Built;
+            Assert.NotNull(scene.yesNoPopup);
             Assert.Same(settings, scene.settingDialog.Built);
             Assert.True(settings!.ActiveSelf);
             Assert.Equal("MusicSwitch", UiFocus.Current?.Name);
