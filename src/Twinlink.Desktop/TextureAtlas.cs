@@ -8,8 +8,9 @@ namespace Twinlink.Desktop;
 /// 0.1 ms each under llvmpipe); pictures on one page draw in one call. A picture goes to its page's
 /// texture as it is added, and no copy of it stays in memory; a page is as tall as its pictures need
 /// (in steps of 16 rows), and grows by copying its rows into a taller texture inside the driver,
-/// which happens a few times at most. No mipmaps: on llvmpipe trilinear filtering costs a quarter more per pixel than bilinear, and tiles
-/// at the board's scale (about 0.6) look as smooth, if anything crisper, without them.
+/// which happens a few times at most. No mipmaps: on llvmpipe trilinear filtering costs a quarter
+/// more per pixel than bilinear, and tiles at the board's scale (about 0.6) look as smooth, if
+/// anything crisper, without them.
 /// </summary>
 internal sealed unsafe class TextureAtlas : IDisposable
 {
@@ -115,8 +116,9 @@ internal sealed unsafe class TextureAtlas : IDisposable
         }
 
         // A taller texture takes the old one's rows and replaces it. The rows go across inside the
-        // driver (a framebuffer blit), so no copy of the page passes through our memory: read back it
-        // was a page-sized buffer at every growth, freed into the heap where it stayed.
+        // driver (a framebuffer blit), so no copy of the page passes through our memory: read back,
+        // each growth cost a page-sized buffer that stayed in the heap once freed. Pictures are loaded
+        // by the game's update, never inside a clipped draw, so no scissor cuts the blit.
         private void EnsureHeight(int needed)
         {
             if (Texture.Id != 0 && Texture.Height >= needed)
