@@ -15,6 +15,7 @@ internal static class GameRunner
         .. GameScreens.All,
         new(WindowTestScreen.Name, WindowTestScreen.Build),
         new(LayerTestScreen.Name, LayerTestScreen.Build),
+        new(AtlasTestScreen.Name, AtlasTestScreen.Build),
         new(AdsPreviewScreen.Name, AdsPreviewScreen.Build),
     ];
 

@@ -235,8 +235,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         {
             if (layer.Id != 0)
                 Raylib.UnloadRenderTexture(layer);
-            layer = Raylib.LoadRenderTexture(size.Item1, size.Item2);
-            if (!Raylib.IsRenderTextureValid(layer))
+            layer = LoadColourTarget(size.Item1, size.Item2);
+            if (layer.Id == 0)
             {
                 layer = default;
                 layerSize = default;
@@ -599,6 +599,29 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    // A render texture with a colour buffer only: raylib's own adds a depth buffer of the window's
+    // size (2 MiB at 540 x 960 in llvmpipe's host memory) that 2D drawing never tests against.
+    // raylib's unloading finds no depth attachment and deletes the rest as usual.
+    private static unsafe RenderTexture2D LoadColourTarget(int width, int height)
+    {
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        if (framebuffer == 0)
+            return default;
+        uint colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(framebuffer, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var target = new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (colour == 0 || !Rlgl.FramebufferComplete(framebuffer))
+        {
+            Raylib.UnloadRenderTexture(target);
+            return default;
+        }
+        return target;
     }
 
     /// <summary>A loaded picture: on an atlas page at (X, Y), or in a texture of its own (Page -1).</summary>

@@ -7,9 +7,10 @@ namespace Twinlink.Desktop;
 /// costs a draw call, which on a software renderer is what a board of tiles pays for most (about
 /// 0.1 ms each under llvmpipe); pictures on one page draw in one call. A picture goes to its page's
 /// texture as it is added, and no copy of it stays in memory; a page is as tall as its pictures need
-/// (a power of two), and grows by reading its texture back, which happens a few times at most. No
-/// mipmaps: on llvmpipe trilinear filtering costs a quarter more per pixel than bilinear, and tiles
-/// at the board's scale (about 0.6) look as smooth, if anything crisper, without them.
+/// (in steps of 16 rows), and grows by copying its rows into a taller texture inside the driver,
+/// which happens a few times at most. No mipmaps: on llvmpipe trilinear filtering costs a quarter
+/// more per pixel than bilinear, and tiles at the board's scale (about 0.6) look as smooth, if
+/// anything crisper, without them.
 /// </summary>
 internal sealed unsafe class TextureAtlas : IDisposable
 {
@@ -18,13 +19,25 @@ internal sealed unsafe class TextureAtlas : IDisposable
     /// <summary>Pictures up to this size are packed; bigger ones keep a texture of their own.</summary>
     public const int MaxPicture = 512;
 
-    // The height a page starts at: room for a shelf of cards or icons.
-    private const int MinPageHeight = 256;
+    // The height a page starts at (room for a shelf of icons), and the rows it grows by:
+    // as tall as its pictures need, not the next power of two (a 2048 x 1024 page is 8 MiB).
+    private const int MinPageHeight = 128;
+    private const int HeightStep = 16;
 
     // Edge pixels repeated around each picture, so filtering at its edge never picks up a neighbour.
     private const int Gutter = 2;
 
     private readonly List<Page> pages = [];
+
+    private const int GlFramebuffer = 0x8D40;
+    private const int GlReadFramebuffer = 0x8CA8;
+    private const int GlDrawFramebuffer = 0x8CA9;
+    private const int GlColorBufferBit = 0x4000;
+
+    // Raylib-cs binds rlBlitFramebuffer without its arguments; this is raylib's own signature.
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth,
+        int dstHeight, int bufferMask);
 
     /// <summary>Places a picture (RGBA8) on a page and sends it there; false when it is too big to pack.</summary>
     public bool TryAdd(Image image, out int page, out Rectangle place)
@@ -102,36 +115,48 @@ internal sealed unsafe class TextureAtlas : IDisposable
             Raylib.UpdateTextureRec(Texture, new Rectangle(left - Gutter, top - Gutter, outW, outH), block);
         }
 
-        // A taller texture takes the old one's rows (read back once) and replaces it. The texture is
-        // made without pixels (nothing is drawn from a page where no picture was sent), so neither a
-        // blank picture of the page's size nor a second copy of it is made and sent: at the start
-        // that was 17 of the 30 ms the home screen's pictures took on llvmpipe.
+        // A taller texture takes the old one's rows and replaces it. It is made without pixels (nothing
+        // is drawn from a page where no picture was sent, so no blank page picture is made and sent),
+        // and the rows go across inside the driver (a framebuffer blit), so no copy of the page passes
+        // through our memory: read back, each growth cost a page-sized buffer that stayed in the heap
+        // once freed. Pictures are loaded by the game's update, never inside a clipped draw, so no
+        // scissor cuts the blit.
         private void EnsureHeight(int needed)
         {
             if (Texture.Id != 0 && Texture.Height >= needed)
                 return;
-            int height = Math.Min(PageSize, Math.Max(MinPageHeight, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)needed)));
-            var texture = new Texture2D
-            {
-                Id = Rlgl.LoadTexture(null, PageSize, height, PixelFormat.UncompressedR8G8B8A8, 1),
-                Width = PageSize,
-                Height = height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
+            int height = Math.Min(PageSize, Math.Max(MinPageHeight, RoundUp(needed, HeightStep)));
+            uint id = Rlgl.LoadTexture(null, PageSize, height, PixelFormat.UncompressedR8G8B8A8, 1);
+            var grown = new Texture2D { Id = id, Width = PageSize, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             if (Texture.Id != 0)
             {
-                var old = Raylib.LoadImageFromTexture(Texture);
-                Rlgl.UpdateTexture(texture.Id, 0, 0, PageSize, old.Height, PixelFormat.UncompressedR8G8B8A8, old.Data);
-                Raylib.UnloadImage(old);
                 // Pictures drawn this frame from the old texture go out before it does.
                 Rlgl.DrawRenderBatchActive();
+                CopyRows(Texture, grown, Texture.Height);
                 Raylib.UnloadTexture(Texture);
             }
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-            Texture = texture;
+            Raylib.SetTextureFilter(grown, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(grown, TextureWrap.Clamp);
+            Texture = grown;
         }
+
+        private static void CopyRows(Texture2D from, Texture2D to, int rows)
+        {
+            uint active = Rlgl.GetActiveFramebuffer();
+            uint read = Rlgl.LoadFramebuffer();
+            uint draw = Rlgl.LoadFramebuffer();
+            Rlgl.FramebufferAttach(read, from.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            Rlgl.FramebufferAttach(draw, to.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            Rlgl.BindFramebuffer(GlReadFramebuffer, read);
+            Rlgl.BindFramebuffer(GlDrawFramebuffer, draw);
+            BlitFramebuffer(0, 0, PageSize, rows, 0, 0, PageSize, rows, GlColorBufferBit);
+            // Unloading binds the default framebuffer; whatever was drawn into goes back after.
+            Rlgl.UnloadFramebuffer(read);
+            Rlgl.UnloadFramebuffer(draw);
+            Rlgl.BindFramebuffer(GlFramebuffer, active);
+        }
+
+        private static int RoundUp(int value, int step) => (value + step - 1) / step * step;
 
         public void Dispose()
         {

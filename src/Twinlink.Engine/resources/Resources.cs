@@ -56,22 +56,7 @@ public static class Resources
     /// </summary>
     public static Sprite[] LoadAllSprites(string path)
     {
-        var folder = FullPath(path);
-        if (!Directory.Exists(folder))
-        {
-            if (reported.Add(folder))
-                Log.Warning($"Resources: no folder '{LogText.Escape(folder)}'");
-            return [];
-        }
-        var files = new List<string>();
-        foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
-        {
-            if (HasExtension(file, PictureExtensions))
-                files.Add(file);
-        }
-        files.Sort((a, b) => string.CompareOrdinal(
-            Path.GetRelativePath(folder, a).Replace('\\', '/'),
-            Path.GetRelativePath(folder, b).Replace('\\', '/')));
+        var files = PictureFiles(path);
         var result = new List<Sprite>(files.Count);
         foreach (var file in files)
         {
@@ -80,6 +65,38 @@ public static class Resources
                 result.Add(sprite);
         }
         return [.. result];
+    }
+
+    /// <summary>
+    /// The picture at <paramref name="index"/> (taken modulo their count) of the folder's pictures in
+    /// the order of <see cref="LoadAllSprites"/>, loading that one alone; null when the folder has none
+    /// or that picture is damaged. A screen that shows a few pictures of a set keeps the rest unloaded.
+    /// </summary>
+    public static Sprite? LoadSpriteOf(string path, int index)
+    {
+        var files = PictureFiles(path);
+        return files.Count == 0 ? null : LoadSpriteFile(files[((index % files.Count) + files.Count) % files.Count]);
+    }
+
+    private static List<string> PictureFiles(string path)
+    {
+        var folder = FullPath(path);
+        var files = new List<string>();
+        if (!Directory.Exists(folder))
+        {
+            if (reported.Add(folder))
+                Log.Warning($"Resources: no folder '{LogText.Escape(folder)}'");
+            return files;
+        }
+        foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
+        {
+            if (HasExtension(file, PictureExtensions))
+                files.Add(file);
+        }
+        files.Sort((a, b) => string.CompareOrdinal(
+            Path.GetRelativePath(folder, a).Replace('\\', '/'),
+            Path.GetRelativePath(folder, b).Replace('\\', '/')));
+        return files;
     }
 
     /// <summary>Typed form of the loaders, as the game's code asks for them: Sprite[] only.</summary>

@@ -3,6 +3,7 @@ using Twinlink.Audio;
 using Twinlink.Engine;
 using Twinlink.Foundation;
 using Twinlink.Game;
+using Twinlink.Screens.Kit;
 
 namespace Twinlink.Screens;
 
@@ -18,7 +19,7 @@ public abstract class GameScene : BaseScene
     public GameObject? pause;
 
     /// <summary>"How to play", opened from the pause dialog or popup; the back key closes it first.</summary>
-    public GameObject? help;
+    public BuiltOnUse? help;
 
     /// <summary>Called once "How to play" has shrunk away, however it was closed.</summary>
     public Action? helpClosed;
@@ -41,7 +42,7 @@ public abstract class GameScene : BaseScene
     {
         if (!Input.GetKeyDown(KeyCode.Escape))
             return;
-        if (help is not null && help.ActiveSelf)
+        if (help?.Built is { ActiveSelf: true })
         {
             CloseHelp();
             return;
@@ -56,8 +57,8 @@ public abstract class GameScene : BaseScene
     /// <summary>Shrinks "How to play" away; the dialog or popup it was opened from stays.</summary>
     public void CloseHelp()
     {
-        if (help is not null)
-            StartCoroutine(CloseDialog(help, helpClosed));
+        if (help?.Built is { } panel)
+            StartCoroutine(CloseDialog(panel, helpClosed));
     }
 
     /// <summary>The pause dialog's resume button.</summary>

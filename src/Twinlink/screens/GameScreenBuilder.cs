@@ -109,15 +109,20 @@ public static class GameScreenBuilder
         // "How to play" over the pause dialog and the pause popup alike, on a canvas above both.
         var helpCanvas = ScreenKit.Canvas("HelpCanvas");
         helpCanvas.SortingOrder = HelpCanvasOrder;
-        var (help, helpClose) = HelpPanel.Build(helpCanvas.Transform, font);
-        helpClose.OnClick.AddListener(() =>
+        // Built on its first opening: most games never open it.
+        var help = new BuiltOnUse(() =>
         {
-            GameSounds.Play(SoundClips.Click);
-            controller.CloseHelp();
+            var (panel, helpClose) = HelpPanel.Build(helpCanvas.Transform, font);
+            helpClose.OnClick.AddListener(() =>
+            {
+                GameSounds.Play(SoundClips.Click);
+                controller.CloseHelp();
+            });
+            return panel;
         });
         if (popups.pausePopup is { } pausePopup)
         {
-            pausePopup.openHelp = () => controller.OnShowDialog(help);
+            pausePopup.openHelp = () => controller.OnShowDialog(help.Get());
             controller.helpClosed = pausePopup.HelpClosed;
         }
         controller.help = help;
@@ -203,7 +208,7 @@ public static class GameScreenBuilder
     /// The screen's own pause dialog, hidden until the back key: a dimmed screen with a card, the
     /// resume button and the exit button. It grows in and shrinks out about the screen's middle.
     /// </summary>
-    private static GameObject CreatePauseDialog(Transform parent, Font font, GameScene scene, GameObject help)
+    private static GameObject CreatePauseDialog(Transform parent, Font font, GameScene scene, BuiltOnUse help)
     {
         var dialog = ScreenKit.Dimmer(parent, "PauseDialog", Palette.Dim).GameObject;
         var panel = dialog.Transform;
@@ -216,7 +221,7 @@ public static class GameScreenBuilder
             TextSize.Medium, Palette.GameButton, () =>
             {
                 GameSounds.Play(SoundClips.Click);
-                scene.OnShowDialog(help);
+                scene.OnShowDialog(help.Get());
             }, pressedScale: 0.95f);
         ScreenKit.Button(panel, "ExitButton", Place.Centered(new Vector2(0, 170), new Vector2(260, 80)), ExitCaption, font,
             TextSize.Medium, Palette.GameButton, scene.OnExitClick, pressedScale: 0.95f);

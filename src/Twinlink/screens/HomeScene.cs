@@ -4,6 +4,7 @@ using Twinlink.Foundation;
 using Twinlink.Game;
 using Twinlink.Engine;
 using Twinlink.Screens.Frames;
+using Twinlink.Screens.Kit;
 using Twinlink.Services;
 
 namespace Twinlink.Screens;
@@ -28,9 +29,9 @@ public sealed class HomeScene : BaseScene
     /// <summary>The rate and share actions the screen's buttons reach through <see cref="rate"/> and <see cref="ShareIntent"/>.</summary>
     public HomeServices? services;
 
-    /// <summary>The screen's dialogs: settings and "How to play" (the back key closes them before it quits).</summary>
-    public GameObject? settingDialog;
-    public GameObject? helpDialog;
+    /// <summary>The screen's dialogs, built on first use: settings and "How to play" (the back key closes them before it quits).</summary>
+    public BuiltOnUse? settingDialog;
+    public BuiltOnUse? helpDialog;
 
     /// <summary>The frame stack over the screen and its yes/no popup, which "Reset saves" asks through.</summary>
     public HUD? popups;
@@ -67,7 +68,7 @@ public sealed class HomeScene : BaseScene
         // A popup is the frame stack's to dismiss (when the key goes up); an open dialog closes first.
         if (popups is { Current: not null })
             return;
-        if (CloseOpenDialog(helpDialog) || CloseOpenDialog(settingDialog))
+        if (CloseOpenDialog(helpDialog?.Built) || CloseOpenDialog(settingDialog?.Built))
             return;
         Application.Quit();
     }

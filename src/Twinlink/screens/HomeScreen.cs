@@ -72,16 +72,16 @@ public static class HomeScreen
         for (int i = 0; i < Modes.Count; i++)
             ModeCard(canvas, scene, Modes[i], CardTop + (i * (CardHeight + CardGap)), font);
 
-        var dialog = SettingsDialog(canvas, scene, font);
-        scene.settingDialog = dialog;
-        setting.OnClick.AddListener(() => scene.OnSettingClick(dialog));
-
-        var (helpDialog, helpClose) = HelpPanel.Build(canvas, font);
-        scene.helpDialog = helpDialog;
-        help.OnClick.AddListener(() => scene.OnSettingClick(helpDialog));
-        helpClose.OnClick.AddListener(() => scene.OnCloseDialogClick(helpDialog));
-
-        BuildPopups(scene, font);
+        // Both dialogs are built on their first opening; the screen itself does not show them.
+        scene.settingDialog = new BuiltOnUse(() => SettingsDialog(canvas, scene, font));
+        setting.OnClick.AddListener(() => scene.OnSettingClick(scene.settingDialog.Get()));
+        scene.helpDialog = new BuiltOnUse(() =>
+        {
+            var (helpDialog, helpClose) = HelpPanel.Build(canvas, font);
+            helpClose.OnClick.AddListener(() => scene.OnCloseDialogClick(helpDialog));
+            return helpDialog;
+        });
+        help.OnClick.AddListener(() => scene.OnSettingClick(scene.helpDialog.Get()));
 
         AdsManager.AddToScreen(banner: true);
     }
@@ -151,6 +151,8 @@ public static class HomeScreen
     /// </summary>
     private static GameObject SettingsDialog(Transform canvas, HomeScene scene, Font font)
     {
+        // "Reset saves" is the only thing on this screen that asks through a popup.
+        BuildPopups(scene, font);
         var dialog = ScreenKit.Dimmer(canvas, "SettingDialog", Palette.Dim).GameObject;
         var card = ScreenKit.Panel(dialog.Transform, "Card", Place.TopLeft(SettingsCardPosition, SettingsCardSize), Palette.Paper).Transform;
         ScreenKit.Label(card, "Title", SettingsTitle, font, TextSize.Heading, Palette.Ink,

@@ -232,9 +232,7 @@ internal sealed class HouseAdViews : Component
         }
     }
 
-    private static Sprite? Picture(HouseAd ad, int i)
-    {
-        var pictures = Resources.LoadAllSprites(ad.TileSet);
-        return pictures.Length == 0 ? null : pictures[ad.Pictures[i] % pictures.Length];
-    }
+    // Only the pictures an ad shows are loaded: the whole set would be 18 more pictures on the atlas
+    // page (the board draws its tiles from the set's packed sheet), enough to double the page.
+    private static Sprite? Picture(HouseAd ad, int i) => Resources.LoadSpriteOf(ad.TileSet, ad.Pictures[i]);
 }

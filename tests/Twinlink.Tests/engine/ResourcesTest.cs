@@ -38,6 +38,26 @@ public sealed class ResourcesTest : IDisposable
         Assert.Single(host.LogLines, l => l.Message.Contains("broken.png"));
     }
 
+    // One picture of a set by its place in LoadAll's order, wrapping around; only that one is loaded.
+    [Theory]
+    [InlineData(0, "10")]
+    [InlineData(3, "b")]
+    [InlineData(5, "c")]
+    [InlineData(6, "10")]
+    [InlineData(-1, "c")]
+    [InlineData(4, null)]
+    public void LoadSpriteOfGivesThePictureAtItsPlaceAndLoadsNoOther(int index, string? name)
+    {
+        var loadedBefore = host.Renderer.TexturesLoaded;
+        var sprite = Resources.LoadSpriteOf("Atlas/fruit", index);
+        Assert.Equal(name, sprite?.Name);
+        // The damaged one at place 4 is refused before it reaches the renderer.
+        Assert.Equal(loadedBefore + (name is null ? 0 : 1), host.Renderer.TexturesLoaded);
+        if (sprite is not null)
+            Assert.Same(sprite, Resources.LoadAllSprites("Atlas/fruit").Single(s => s.Name == name));
+        Assert.Null(Resources.LoadSpriteOf("Atlas/none", index));
+    }
+
     [Theory]
     [InlineData("Atlas/none")]
     [InlineData("Atlas/fruit/a.png")]

@@ -100,6 +100,38 @@ public sealed class HelpPanelTest
         Assert.Null(HUD1.Instance.Current);
     }
 
+    // Built on its first opening, from either place, and the same panel every time after.
+    [Fact]
+    public void A_game_screen_builds_the_panel_when_first_opened_and_reopens_the_same_one()
+    {
+        using var rig = new BoardRig(41);
+        var controller = EngineObject.FindObjectOfType<TimeModeScene>()!;
+        Assert.Null(controller.help!.Built);
+
+        rig.Host.PressEscape();
+        rig.Host.StepSeconds(Settle);
+        Tap(rig.Host, "PauseHelpButton");
+        rig.Host.StepSeconds(Settle);
+        var panel = controller.help.Built!;
+        Assert.True(panel.ActiveSelf);
+        Assert.Contains(HelpPanel.Title, rig.Host.DrawnTexts());
+        Tap(rig.Host, HelpPanel.CloseName);
+        rig.Host.StepSeconds(Settle);
+        Assert.False(panel.ActiveSelf);
+        Assert.True(GameObject.Find("PauseDialog") is { ActiveSelf: true });
+
+        Tap(rig.Host, "PauseHelpButton");
+        rig.Host.StepSeconds(Settle);
+        Assert.Same(panel, controller.help.Built);
+        Assert.True(panel.ActiveSelf);
+        var canvas = GameObject.Find("HelpCanvas")!.Transform;
+        Assert.Single(Enumerable.Range(0, canvas.ChildCount), i => canvas.GetChild(i).GameObject.Name == HelpPanel.DialogName);
+        rig.Host.PressEscape();
+        rig.Host.StepSeconds(Settle);
+        Assert.False(panel.ActiveSelf);
+        Assert.True(rig.Manager.isPause);
+    }
+
     private static void Tap(HeadlessHost host, string name)
     {
         var rect = GameObject.Find(name)!.GetComponent<RectTransform>()!.ScreenRect;

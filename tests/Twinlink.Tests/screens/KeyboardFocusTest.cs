@@ -119,4 +119,74 @@ public sealed class KeyboardFocusTest : IDisposable
         Assert.False(dialog.ActiveSelf);
         Assert.Null(UiFocus.Current);
     }
+
+    // The objects named <paramref name="name"/> on the home screen's canvas, shown or hidden.
+    private static int CanvasChildrenNamed(string name)
+    {
+        var canvas = GameObject.Find("Canvas")!.Transform;
+        return Enumerable.Range(0, canvas.ChildCount).Count(i => canvas.GetChild(i).GameObject.Name == name);
+    }
+
+    private void Settle() => host.StepSeconds(BaseScene.DialogTweenTime + 0.1f);
+
+    // The settings dialog and "How to play" are built when first opened, not with the screen: each
+    // opening after that shows the same one again, and the keyboard reaches it as before.
+    [Fact]
+    public void TheHomeDialogsAreBuiltOnFirstOpeningAndOpenAgainWithTheFocus()
+    {
+        OpenHome();
+        var scene = GameObject.Find(HomeScreen.Name)!.GetComponent<HomeScene>()!;
+        Assert.Null(scene.settingDialog!.Built);
+        Assert.Null(scene.helpDialog!.Built);
+        // The popup "Reset saves" asks through comes with the settings dialog.
+        Assert.Null(scene.popups);
+        Assert.Equal(0, CanvasChildrenNamed("SettingDialog"));
+        Assert.Equal(0, CanvasChildrenNamed(HelpPanel.DialogName));
+
+        GameObject? settings = null;
+        for (var opening = 0; opening < 2; opening++)
+        {
+            Assert.Equal(["SettingButton"], TabThrough(1));
+            host.PressKey(KeyCode.Return);
+            settings ??= scene.settingDialog.Built;
+            Assert.NotNull(scene.yesNoPopup);
+            Assert.Same(settings, scene.settingDialog.Built);
+            Assert.True(settings!.ActiveSelf);
+            Assert.Equal("MusicSwitch", UiFocus.Current?.Name);
+            Assert.Equal("MusicSwitch", TabThrough(8)[^1]);
+            Settle();
+            Assert.Equal(1, host.DrawnTexts().Count(t => t == HomeScreen.SettingsTitle));
+            // The back key closes it; the focus goes back to the screen.
+            host.PressEscape();
+            Settle();
+            Assert.False(settings.ActiveSelf);
+            Assert.Null(UiFocus.Current);
+            Assert.Equal(HomeScreen.Name, ScreenLoader.ActiveScreenName);
+        }
+        Assert.Equal(1, CanvasChildrenNamed("SettingDialog"));
+        Assert.Null(scene.helpDialog.Built);
+
+        // "How to play": by Enter the first time, by a click the second; closed by its button, then the back key.
+        Assert.Equal(["SettingButton", HomeScreen.HelpButtonName], TabThrough(2));
+        host.PressKey(KeyCode.Return);
+        var help = scene.helpDialog.Built!;
+        Assert.True(help.ActiveSelf);
+        Assert.Equal(HelpPanel.CloseName, UiFocus.Current?.Name);
+        host.PressKey(KeyCode.Return);
+        Settle();
+        Assert.False(help.ActiveSelf);
+
+        var button = GameObject.Find(HomeScreen.HelpButtonName)!.GetComponent<RectTransform>()!.ScreenRect;
+        host.Tap(new Vector2(button.X + (button.Width / 2), button.Y + (button.Height / 2)));
+        Settle();
+        Assert.Same(help, scene.helpDialog.Built);
+        Assert.True(help.ActiveSelf);
+        Assert.Contains(HelpPanel.Title, host.DrawnTexts());
+        host.PressEscape();
+        Settle();
+        Assert.False(help.ActiveSelf);
+        Assert.False(settings!.ActiveSelf);
+        Assert.Equal(1, CanvasChildrenNamed(HelpPanel.DialogName));
+        Assert.Equal(HomeScreen.Name, ScreenLoader.ActiveScreenName);
+    }
 }

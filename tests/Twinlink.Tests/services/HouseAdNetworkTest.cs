@@ -90,4 +90,28 @@ public sealed class HouseAdNetworkTest
         Assert.DoesNotContain("Ad", texts);
         Assert.NotNull(GameObject.Find("Interstitial"));
     }
+
+    // An ad shows one tile (banner) or three (interstitial) of a set: only those are loaded, not the
+    // set's 18 pictures, which would take more room on the atlas page than every other picture.
+    [Fact]
+    public void AdsLoadOnlyTheTilePicturesTheyShow()
+    {
+        using var rig = new AdsRig();
+        rig.Network.LoadSeconds = 0.2f;
+        rig.Open("Ads");
+        rig.Host.StepSeconds(0.6f);
+        rig.Manager!.ShowInterstitial();
+        rig.Host.StepFrames(1);
+        Assert.NotNull(GameObject.Find("Interstitial"));
+
+        var renderer = rig.Host.Renderer;
+        var tiles = Enumerable.Range(1, renderer.TexturesLoaded)
+            .Select(id => renderer.PathOf(new TextureInfo(id, 0, 0)) ?? "")
+            .Where(path => path.Replace('\\', '/').Contains("/Atlas/CardSprites", StringComparison.Ordinal))
+            .ToList();
+        Assert.InRange(tiles.Count, 1, 4);
+        // The tiles drawn are among those loaded.
+        var drawn = rig.Host.Draws.Select(d => renderer.PathOf(d.Texture)).Where(p => p is not null && tiles.Contains(p)).Distinct().Count();
+        Assert.InRange(drawn, 1, 4);
+    }
 }
