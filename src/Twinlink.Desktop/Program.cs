@@ -72,7 +72,7 @@ public static class Program
                 // raylib's messages go through the guard (warnings and errors only) before miniaudio's start can print any.
                 WindowStartGuard.Install();
                 audioOpening = Task.Run(() => RaylibAudio.Open(line.Mute));
-                if (line.Mode == null && (line.Screen ?? GameScreens.Home) == GameScreens.Home)
+                if (!line.WarmUpOff && line.Mode == null && (line.Screen ?? GameScreens.Home) == GameScreens.Home)
                     warmUp = StartWarmUp.Start(assets, GameRunner.Screens);
                 backend = RaylibBackend.Open(settings, displayAnswered: true, audioOpening, assets);
             }
