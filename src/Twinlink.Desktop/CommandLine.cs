@@ -67,6 +67,7 @@ public sealed record CommandLine
         // Hidden: only the tests use these, so the usage does not offer them.
         new("--audio-check", null, null, (line, _) => line with { AudioCheck = true }),
         new("--no-layers", null, null, (line, _) => line with { LayersOff = true }),
+        new("--no-warm-up", null, null, (line, _) => line with { WarmUpOff = true }),
         new("--assets", "DIR", null, (line, value) =>
             string.IsNullOrWhiteSpace(value) ? Refuse("needs a folder") : line with { AssetsDir = Path.GetFullPath(value) }),
         new("--screen", "NAME", null, (line, value) =>
@@ -118,6 +119,9 @@ public sealed record CommandLine
 
     /// <summary>Draw every frame in full, without keeping the unchanged calls as a layer.</summary>
     public bool LayersOff { get; init; }
+
+    /// <summary>Build nothing ahead while the window opens (hidden flag --no-warm-up, for the tests that compare with it).</summary>
+    public bool WarmUpOff { get; init; }
 
     /// <summary>Set when the line could not be understood; the message names the flag.</summary>
     public string? Error { get; init; }

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Twinlink.Foundation;
 using Twinlink.Engine;
+using Twinlink.Screens;
 
 namespace Twinlink.Desktop;
 
@@ -61,6 +62,7 @@ public static class Program
         RaylibBackend? backend = null;
         Task<PrefsOpenResult>? storeOpening = null;
         Task<RaylibAudio>? audioOpening = null;
+        StartWarmUp? warmUp = null;
         using (var display = DisplayProbe.Hold())
         {
             StartTimeline.Mark("display answered");
@@ -70,6 +72,8 @@ public static class Program
                 // raylib's messages go through the guard (warnings and errors only) before miniaudio's start can print any.
                 WindowStartGuard.Install();
                 audioOpening = Task.Run(() => RaylibAudio.Open(line.Mute));
+                if (!line.WarmUpOff && line.Mode == null && (line.Screen ?? GameScreens.Home) == GameScreens.Home)
+                    warmUp = StartWarmUp.Start(assets, GameRunner.Screens);
                 backend = RaylibBackend.Open(settings, displayAnswered: true, audioOpening, assets);
             }
         }
@@ -82,6 +86,9 @@ public static class Program
         }
 
         StartTimeline.Mark("backend open");
+        // The home screen's warm-up has its own host, which must be gone before the game's is made.
+        warmUp?.Wait();
+        StartTimeline.Mark("warm-up over");
         log.Open(dataFolder);
         Log.Info($"twinlink {Assembly.GetExecutingAssembly().GetName().Version?.ToString(3)} started; data in {LogText.Escape(dataFolder)}");
         return GameRunner.Run(backend, assets, storeOpening?.Result ?? PrefsStoreOpener.Open(dataFolder), dataFolder, line.Screen, line.Seed,

@@ -14,6 +14,10 @@ public static class Log
     private static Entry[] sinks = [];
     private static long dropped;
 
+    // Set on a thread whose lines go nowhere for a while (see Quiet).
+    [ThreadStatic]
+    private static bool quietThread;
+
     /// <summary>
     /// Adds a sink; the returned handle removes it again when disposed, first telling the sink, if it
     /// can now take it, how many lines it lost and has not been told of yet.
@@ -53,10 +57,29 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
+        if (quietThread)
+            return;
         // Sinks are copied on change, so a sink may add or remove sinks while it runs.
         var current = sinks;
         foreach (var entry in current)
             entry.Write(level, message);
+    }
+
+    /// <summary>
+    /// Until the returned scope is disposed, lines written on the calling thread go to no sink (other
+    /// threads' lines go on as ever): for work done only to run code ahead, whose lines the real run
+    /// writes again. Dispose it on the thread that asked for it.
+    /// </summary>
+    public static IDisposable Quiet()
+    {
+        bool wasQuiet = quietThread;
+        quietThread = true;
+        return new QuietScope(wasQuiet);
+    }
+
+    private sealed class QuietScope(bool wasQuiet) : IDisposable
+    {
+        public void Dispose() => quietThread = wasQuiet;
     }
 
     /// <summary>The warning a sink is given when it works again after losing <paramref name="count"/> lines.</summary>

@@ -304,11 +304,18 @@ public class GameHost : IDisposable
         if (disposed)
             return;
         disposed = true;
-        RunQuit();
-        Backend.Dispose();
-        if (Current == this)
-            Current = null;
-        DropScopedResets(this);
-        GC.SuppressFinalize(this);
+        try
+        {
+            RunQuit();
+            Backend.Dispose();
+        }
+        finally
+        {
+            // A host whose quit failed must not keep the next one out.
+            if (Current == this)
+                Current = null;
+            DropScopedResets(this);
+            GC.SuppressFinalize(this);
+        }
     }
 }

@@ -164,7 +164,8 @@ public sealed class RaylibBackendTest : IDisposable
 
     // With debug logging the start's steps come as one line once the first frame is shown: every
     // step of the main thread in the order the start takes them, the store open before the game
-    // takes it, and the first frame at the time the info line gives.
+    // takes it, the warm-up over before the game's host is made, and the first frame at the time
+    // the info line gives.
     [DesktopFact(DesktopNeeds.Display)]
     public void TheStartsStepsAreLoggedInTheirOrderOnceTheFirstFrameIsShown()
     {
@@ -184,12 +185,14 @@ public sealed class RaylibBackendTest : IDisposable
             .Select(m => (Step: m.Groups["step"].Value, Ms: int.Parse(m.Groups["ms"].Value, CultureInfo.InvariantCulture)))
             .ToList();
         string[] mainThread = ["main", "display answered", "InitWindow called", "InitWindow returned", "sound device taken", "raw buttons opened", "backend open",
-            "store taken", "host made", "first screen loaded", "first frame begun", "first frame swapped in", "first frame shown"];
+            "warm-up over", "store taken", "host made", "first screen loaded", "first frame begun", "first frame swapped in", "first frame shown"];
         var order = mainThread.Select(name => steps.FindIndex(s => s.Step == name)).ToList();
         Assert.DoesNotContain(-1, order);
         Assert.Equal(order.Order(), order);
         Assert.Equal(mainThread.Select(name => steps.Single(s => s.Step == name).Ms).Order(), mainThread.Select(name => steps.Single(s => s.Step == name).Ms));
         Assert.True(steps.Single(s => s.Step == "store open (its thread)").Ms <= steps.Single(s => s.Step == "store taken").Ms, line);
+        // The home screen's warm-up host is gone before the game's host is made.
+        Assert.True(steps.Single(s => s.Step == "warm-up done (its thread)").Ms <= steps.Single(s => s.Step == "warm-up over").Ms, line);
         int shown = int.Parse(System.Text.RegularExpressions.Regex.Match(string.Join("\n", run.LogLines), @"first frame shown (\d+) ms after").Groups[1].Value,
             CultureInfo.InvariantCulture);
         Assert.InRange(steps.Single(s => s.Step == "first frame shown").Ms - shown, -1, 1);

@@ -75,6 +75,29 @@ public sealed class GameHostTest
         }
     }
 
+    private sealed class FailsToQuit : Component
+    {
+        public override void OnApplicationQuit() => throw new InvalidOperationException("quit failed");
+    }
+
+    // The start's warm-up disposes a host of its own before the game's is made: a quit that throws
+    // must still let the next host start.
+    [Fact]
+    public void A_host_whose_quit_throws_still_lets_the_next_one_start()
+    {
+        var host = new HeadlessHost();
+        new GameObject("stubborn").AddComponent<FailsToQuit>();
+        host.StepFrames(1);
+
+        var thrown = Assert.Throws<InvalidOperationException>(host.Dispose);
+
+        Assert.Equal("quit failed", thrown.Message);
+        Assert.Null(GameHost.Current);
+        using var next = new HeadlessHost();
+        Assert.Same(next, GameHost.Current);
+        Assert.True(next.RunFrame());
+    }
+
     [Fact]
     public void A_singleton_reset_is_a_static_method_registered_once_and_run_by_every_host()
     {

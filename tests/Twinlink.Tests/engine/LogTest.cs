@@ -27,6 +27,45 @@ public sealed class LogTest
         Assert.Equal(["line 1", "line 2", "line 3", "line 4", "line 5"], healthy);
     }
 
+    // The start's warm-up builds the home screen once on a thread of its own, whose lines the game's
+    // build writes again; the main thread's and the store's lines meanwhile must all come through.
+    [Fact]
+    public void A_quiet_thread_writes_nothing_while_other_threads_and_the_thread_after_its_scope_write_as_ever()
+    {
+        var lines = new List<string>();
+        using var sink = Log.AddSink((_, message) =>
+        {
+            lock (lines)
+                lines.Add(message);
+        });
+        using var quietBegun = new ManualResetEventSlim();
+        using var otherDone = new ManualResetEventSlim();
+
+        var quiet = new Thread(() =>
+        {
+            using (Log.Quiet())
+            {
+                using (Log.Quiet())
+                    Log.Warning("nested quiet");
+                Log.Info("still quiet after the inner scope");
+                quietBegun.Set();
+                otherDone.Wait();
+                Log.Error("quiet while the other thread wrote");
+            }
+            Log.Info("after the scope");
+        });
+        quiet.Start();
+        quietBegun.Wait();
+        var other = new Thread(() => Log.Info("from another thread meanwhile"));
+        other.Start();
+        other.Join();
+        Log.Info("from the test's thread meanwhile");
+        otherDone.Set();
+        quiet.Join();
+
+        Assert.Equal(["from another thread meanwhile", "from the test's thread meanwhile", "after the scope"], lines);
+    }
+
     [Theory]
     [InlineData(1, true, "1 log line was lost: the log could not be written")]
     [InlineData(2, true, "2 log lines were lost: the log could not be written")]
