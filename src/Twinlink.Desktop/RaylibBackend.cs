@@ -60,7 +60,9 @@ internal sealed class RaylibBackend : IHostBackend
     // Keys pressed and not yet handed to a frame, each with the modifiers held as it went down.
     private readonly Queue<(KeyCode Key, ulong Held)> typedKeys = new();
     private ulong scriptKeysHeld;
-    private readonly X11RawButtons? rawButtons;
+    private readonly X11Events? x11;
+    private readonly Action<int, bool> rawButtonChanged;
+    private int framesRepeatedSeen;
     private readonly QuitSignals signals = QuitSignals.Register();
     private bool closeSeen;
     private readonly Stopwatch clock = Stopwatch.StartNew();
@@ -77,6 +79,10 @@ internal sealed class RaylibBackend : IHostBackend
     private (WindowRect Rect, bool Fullscreen)? remembered;
     private TimeSpan windowChangedAt;
     private bool rememberWindow;
+
+    // With the window's Expose events heard, a frame the same as the last is shown again this long
+    // before it is drawn anyway.
+    private static readonly TimeSpan WatchedRepeatFor = TimeSpan.FromSeconds(5);
 
     // A window moved or resized is written once it has stood still this long, not at every step of a drag.
     private static readonly TimeSpan WindowSettleTime = TimeSpan.FromSeconds(1);
@@ -99,9 +105,11 @@ internal sealed class RaylibBackend : IHostBackend
         windowed = CurrentWindow();
         StartTimeline.Mark("renderer made");
         this.audio = audio;
-        if (settings.Script == null)
-            rawButtons = X11RawButtons.Open();
-        if (rawButtons == null && settings.Script == null)
+        // A press counts only over the window; a release always does, wherever the pointer went.
+        rawButtonChanged = (button, down) =>
+            (button == X11Events.LeftButton ? mouse : secondary).Observe(down && Raylib.IsCursorOnScreen());
+        x11 = X11Events.Open(buttons: settings.Script == null);
+        if (x11 is not { Buttons: true } && settings.Script == null)
             Log.Info("the mouse button is read by its level: a click shorter than a frame may be missed");
         else
             inputSlice = TimeSpan.MaxValue;
@@ -202,6 +210,9 @@ internal sealed class RaylibBackend : IHostBackend
         QuitRequested |= scriptClosed;
 
         TrackWindow();
+        // After the first frame, so the search costs the start nothing.
+        if (Frame == 2 && x11 is not null && x11.WatchWindow())
+            renderer.RepeatFor = WatchedRepeatFor;
         if (screenshots.Remove(Frame, out var paths))
             renderer.PendingScreenshots.AddRange(paths);
 
@@ -209,16 +220,27 @@ internal sealed class RaylibBackend : IHostBackend
         return Math.Min(seconds, MaxFrameSeconds);
     }
 
-    // The frame just shown polled input once; until the next frame is due, poll in short slices.
+    // A frame drawn polled input as it was shown (a frame repeated did not); until the next frame is
+    // due, poll in short slices, or once after one sleep when nothing between polls can be lost. Each
+    // frame polls at least once after its wait, so its input is as fresh as it can be.
     private void WaitForNextFrame()
     {
-        SampleInput();
+        bool pollDue = renderer.FramesRepeated != framesRepeatedSeen;
+        framesRepeatedSeen = renderer.FramesRepeated;
+        if (!pollDue)
+            SampleInput();
         while (!signals.Received)
         {
             var left = nextFrameAt - clock.Elapsed;
             if (left <= TimeSpan.Zero)
                 break;
             Thread.Sleep(left < inputSlice ? left : inputSlice);
+            Raylib.PollInputEvents();
+            SampleInput();
+            pollDue = false;
+        }
+        if (pollDue)
+        {
             Raylib.PollInputEvents();
             SampleInput();
         }
@@ -232,13 +254,9 @@ internal sealed class RaylibBackend : IHostBackend
     private void SampleInput()
     {
         closeSeen |= Raylib.WindowShouldClose();
-        if (rawButtons != null)
-        {
-            // A press counts only over the window; a release always does, wherever the pointer went.
-            rawButtons.Drain((button, down) =>
-                (button == X11RawButtons.LeftButton ? mouse : secondary).Observe(down && Raylib.IsCursorOnScreen()));
-        }
-        else
+        if (x11 != null && x11.Drain(rawButtonChanged))
+            renderer.Invalidate();
+        if (x11 is not { Buttons: true })
         {
             mouse.Observe(Raylib.IsMouseButtonDown(MouseButton.Left));
             secondary.Observe(Raylib.IsMouseButtonDown(MouseButton.Right));
@@ -426,7 +444,7 @@ internal sealed class RaylibBackend : IHostBackend
         renderer.Invalidate();
         Log.Info(fullscreen ? "window fills the monitor" : "window back to a window");
         if (rememberWindow)
-            WriteWindow();
+            Write();
     }
 
     /// <summary>
@@ -465,6 +483,14 @@ internal sealed class RaylibBackend : IHostBackend
     /// <summary>Writes the window's state now (the game is ending), when it changed.</summary>
     public void WriteWindow()
     {
+        // The place is read only now and then while the game runs; the last move counts too.
+        if (!Fullscreen && !Raylib.IsWindowMinimized())
+            windowed = CurrentWindow();
+        Write();
+    }
+
+    private void Write()
+    {
         if (!rememberWindow)
             return;
         var now = (windowed, Fullscreen);
@@ -479,7 +505,10 @@ internal sealed class RaylibBackend : IHostBackend
     {
         if (Fullscreen || Raylib.IsWindowMinimized())
             return;
-        var now = CurrentWindow();
+        // Where the window is costs a round trip to the X server, so it is asked a few times a second
+        // (and at once when the size changed, which raylib knows without asking).
+        bool resized = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) != (windowed.Width, windowed.Height);
+        var now = resized || Frame % WindowPlaceEveryFrames == 0 ? CurrentWindow() : windowed;
         if (now != windowed)
         {
             windowed = now;
@@ -487,9 +516,11 @@ internal sealed class RaylibBackend : IHostBackend
         }
         else if (rememberWindow && remembered?.Rect != windowed && clock.Elapsed - windowChangedAt >= WindowSettleTime)
         {
-            WriteWindow();
+            Write();
         }
     }
+
+    private const int WindowPlaceEveryFrames = 15;
 
     private static WindowRect CurrentWindow()
     {
@@ -513,7 +544,7 @@ internal sealed class RaylibBackend : IHostBackend
             $"window closed after {renderer.FramesShown} frames ({renderer.FramesRepeated} repeated, {renderer.FramesOverLayer} over a kept layer, {renderer.LayersMade} layers made, {renderer.FramesInParts} in parts), {Raylib.GetTime():0.0} s, {cpu:0.0} CPU s"));
         audio.Dispose();
         renderer.Dispose();
-        rawButtons?.Dispose();
+        x11?.Dispose();
         signals.Dispose();
         Raylib.CloseWindow();
     }

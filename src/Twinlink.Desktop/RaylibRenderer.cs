@@ -77,6 +77,12 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     // hint blinking.
     private static readonly TimeSpan WholeEvery = TimeSpan.FromSeconds(5);
 
+    /// <summary>
+    /// How long a frame the same as the last is shown again before it is drawn anyway; longer when the
+    /// backend hears the window being uncovered (and calls <see cref="Invalidate"/>).
+    /// </summary>
+    public TimeSpan RepeatFor { get; set; } = RefreshEvery;
+
     public RaylibRenderer(int virtualWidth, int virtualHeight)
     {
         this.virtualWidth = virtualWidth;
@@ -98,16 +104,16 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>
     /// A frame the same as the last one: leave the window's picture as it is (no clear, no draws, no
-    /// buffer swap, which is most of a frame's cost on a software renderer) and only read input.
+    /// buffer swap, which is most of a frame's cost on a software renderer). Input is not read here:
+    /// the backend polls after its wait for the next frame.
     /// </summary>
     public bool RepeatPreviousFrame()
     {
-        if (stale || drawing || PendingScreenshots.Count > 0 || sinceDrawn.Elapsed >= RefreshEvery
+        if (stale || drawing || PendingScreenshots.Count > 0 || sinceDrawn.Elapsed >= RepeatFor
             || drawnSize != (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
         {
             return false;
         }
-        Raylib.PollInputEvents();
         Presented = true;
         FramesShown++;
         FramesRepeated++;
