@@ -234,7 +234,10 @@ internal sealed class RaylibBackend : IHostBackend
             var left = nextFrameAt - clock.Elapsed;
             if (left <= TimeSpan.Zero)
                 break;
-            Thread.Sleep(left < inputSlice ? left : inputSlice);
+            // Rounded up: Thread.Sleep counts whole milliseconds and takes a fraction of one for none
+            // (a yield), so the last millisecond of every wait was a spin of polls. The frames keep
+            // their cadence from nextFrameAt, so one starts at most about a millisecond late.
+            Thread.Sleep((int)Math.Ceiling((left < inputSlice ? left : inputSlice).TotalMilliseconds));
             Raylib.PollInputEvents();
             SampleInput();
             pollDue = false;
