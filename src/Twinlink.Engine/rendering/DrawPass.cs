@@ -22,6 +22,7 @@ internal sealed class DrawPass
     {
         var camera = Camera.Main;
         recorder.Begin(backendRenderer, camera?.BackgroundColor ?? host.ClearColor);
+        bool ownPass = RectTransform.BeginPass();
         try
         {
             if (camera is not null)
@@ -30,6 +31,8 @@ internal sealed class DrawPass
         }
         finally
         {
+            if (ownPass)
+                RectTransform.EndPass();
             renderers.Clear();
             canvases.Clear();
         }

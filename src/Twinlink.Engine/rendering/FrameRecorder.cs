@@ -44,6 +44,9 @@ internal sealed class FrameRecorder : IRenderer
     private Vector2[] previousPoints = new Vector2[64];
     private RectF[] boxes = new RectF[256];
     private RectF[] previousBoxes = new RectF[256];
+    // The measured size of each text call, so the same text at the same place in the next frame is not measured again.
+    private Vector2[] extents = new Vector2[256];
+    private Vector2[] previousExtents = new Vector2[256];
     private bool[] onTop = new bool[256];
     private bool[] planned = new bool[256];
     // Which calls of this frame and of the last one the comparison paired as equal, and the same
@@ -124,6 +127,7 @@ internal sealed class FrameRecorder : IRenderer
         (previous, commands) = (commands, previous);
         (previousPoints, points) = (points, previousPoints);
         (previousBoxes, boxes) = (boxes, previousBoxes);
+        (previousExtents, extents) = (extents, previousExtents);
         previousCount = count;
         previousPointCount = pointCount;
         previousClear = clear;
@@ -611,6 +615,8 @@ internal sealed class FrameRecorder : IRenderer
             Array.Resize(ref commands, count * 2);
             Array.Resize(ref boxes, count * 2);
             Array.Resize(ref previousBoxes, count * 2);
+            Array.Resize(ref extents, count * 2);
+            Array.Resize(ref previousExtents, count * 2);
         }
         boxes[count] = new RectF(box.X - BoxMargin, box.Y - BoxMargin, box.Width + (2 * BoxMargin), box.Height + (2 * BoxMargin));
         return ref commands[count++];
@@ -661,10 +667,24 @@ internal sealed class FrameRecorder : IRenderer
     public void DrawText(FontId font, string text, Vector2 position, float size, float spacing, Color color)
     {
         // Glyphs may reach a little past their advance, so the box gets a fraction of the size round it.
-        var extent = text.Length == 0 ? Vector2.Zero : target.MeasureText(font, text, size, spacing);
+        var extent = text.Length == 0 ? Vector2.Zero : Measure(font, text, size, spacing);
         float pad = size * 0.25f;
         var box = new RectF(position.X - pad, position.Y - pad, extent.X + (2 * pad), MathF.Max(extent.Y, size) + (2 * pad));
+        int at = count;
         Next(box) = new Command { Kind = DrawKind.Text, Font = font, Text = text, Origin = position, Size = size, Width = spacing, Color = color };
+        extents[at] = extent;
+    }
+
+    // Measuring walks the text's glyphs in the backend; a frame mostly draws the texts of the last one in the same order.
+    private Vector2 Measure(FontId font, string text, float size, float spacing)
+    {
+        if (count < previousCount)
+        {
+            ref var last = ref previous[count];
+            if (last.Kind == DrawKind.Text && last.Font == font && last.Size == size && last.Width == spacing && last.Text == text)
+                return previousExtents[count];
+        }
+        return target.MeasureText(font, text, size, spacing);
     }
 
     public void PushClip(RectF rect) => Next(Normalised(rect)) = new Command { Kind = DrawKind.PushClip, Dest = rect };

@@ -20,6 +20,11 @@ public abstract class Component : EngineObject
     internal bool PendingDestroy;
     internal List<Coroutine>? Routines;
 
+    /// <summary>Whether this kind of component has an Update or a LateUpdate of its own (most have neither).</summary>
+    internal readonly FrameCalls OwnFrameCalls;
+
+    protected Component() => OwnFrameCalls = FrameCallsOf(GetType());
+
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException("component is not on an object");
 
     public Transform Transform => GameObject.Transform;
@@ -174,4 +179,22 @@ public abstract class Component : EngineObject
     public virtual void OnDestroy()
     {
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FrameCalls> callsByType = new();
+
+    private static FrameCalls FrameCallsOf(Type type) => callsByType.GetOrAdd(type, static t =>
+        (Overrides(t, nameof(Update)) ? FrameCalls.Update : FrameCalls.None)
+        | (Overrides(t, nameof(LateUpdate)) ? FrameCalls.LateUpdate : FrameCalls.None));
+
+    private static bool Overrides(Type type, string name) =>
+        type.GetMethod(name, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+}
+
+/// <summary>The per-frame calls a kind of component has of its own.</summary>
+[Flags]
+internal enum FrameCalls
+{
+    None = 0,
+    Update = 1,
+    LateUpdate = 2,
 }

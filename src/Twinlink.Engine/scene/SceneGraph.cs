@@ -134,16 +134,21 @@ internal sealed class SceneGraph
         c.Start();
     });
 
-    public void RunUpdate() => Broadcast(0, IsRunning, "Update", static (c, _) => c.Update());
+    public void RunUpdate() => Broadcast(0, IsRunningWithUpdate, "Update", static (c, _) => c.Update());
 
-    public void RunLateUpdate() => Broadcast(0, IsRunning, "LateUpdate", static (c, _) => c.LateUpdate());
+    public void RunLateUpdate() => Broadcast(0, IsRunningWithLateUpdate, "LateUpdate", static (c, _) => c.LateUpdate());
 
     public void BroadcastPause(bool paused) =>
         Broadcast(paused, IsInActiveObject, "OnApplicationPause", static (c, p) => c.OnApplicationPause(p));
 
     public void BroadcastQuit() => Broadcast(0, IsInActiveObject, "OnApplicationQuit", static (c, _) => c.OnApplicationQuit());
 
-    private static readonly Func<Component, bool> IsRunning = static c => c.Started && c.EnableCalled;
+    // Components whose kind has no Update (or LateUpdate) of its own are not called for nothing.
+    private static readonly Func<Component, bool> IsRunningWithUpdate =
+        static c => (c.OwnFrameCalls & FrameCalls.Update) != 0 && c.Started && c.EnableCalled;
+
+    private static readonly Func<Component, bool> IsRunningWithLateUpdate =
+        static c => (c.OwnFrameCalls & FrameCalls.LateUpdate) != 0 && c.Started && c.EnableCalled;
 
     private static readonly Func<Component, bool> IsInActiveObject = static c => c.GameObject.ActiveInHierarchy;
 

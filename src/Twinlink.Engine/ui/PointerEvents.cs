@@ -53,9 +53,18 @@ internal sealed class PointerEvents
     {
         DrawPass.CollectCanvases(host.Scene, canvases);
         GameObject? hit = null;
-        foreach (var canvas in canvases)
-            Raycast(canvas.GameObject, point, ref hit);
-        canvases.Clear();
+        bool ownPass = RectTransform.BeginPass();
+        try
+        {
+            foreach (var canvas in canvases)
+                Raycast(canvas.GameObject, point, ref hit);
+        }
+        finally
+        {
+            if (ownPass)
+                RectTransform.EndPass();
+            canvases.Clear();
+        }
         return hit;
     }
 

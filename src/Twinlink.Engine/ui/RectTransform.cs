@@ -12,6 +12,18 @@ namespace Twinlink.Engine;
 /// </summary>
 public sealed class RectTransform : Component
 {
+    // While a pass over the interface runs (drawing it, finding what is under the pointer) nothing can
+    // move, so each element is placed once in the pass, not again for each of its descendants and for
+    // each size asked of it (the placing walks up to the canvas, and asked the parents' sizes on the way).
+    private static long pass;
+    private static long passes;
+    private long placedIn;
+    private RectF placedRect;
+    private Vector2 placedScale;
+    private Vector2 placedSize;
+
+    static RectTransform() => GameHost.RegisterSingletonReset(EndAnyPass);
+
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
 
     public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
@@ -25,7 +37,13 @@ public sealed class RectTransform : Component
     /// <summary>The element's own size in pixels before scaling; setting it keeps the anchors.</summary>
     public Vector2 Size
     {
-        get => ((AnchorMax - AnchorMin) * ParentSize) + SizeDelta;
+        get
+        {
+            if (pass == 0)
+                return ((AnchorMax - AnchorMin) * ParentSize) + SizeDelta;
+            Place(out _, out _, out var size);
+            return size;
+        }
         set => SizeDelta = value - ((AnchorMax - AnchorMin) * ParentSize);
     }
 
@@ -108,8 +126,46 @@ public sealed class RectTransform : Component
 
     private Vector2 ParentSize => ParentRect?.Size ?? new Vector2(Camera.ScreenWidth, Camera.ScreenHeight);
 
+    /// <summary>
+    /// Starts a pass in which layout does not change, so each element's place is worked out once.
+    /// Returns false when one is already running (the caller then leaves it to its owner to end).
+    /// </summary>
+    internal static bool BeginPass()
+    {
+        if (pass != 0)
+            return false;
+        pass = ++passes;
+        return true;
+    }
+
+    internal static void EndPass() => pass = 0;
+
+    private static void EndAnyPass() => pass = 0;
+
     /// <summary>Screen rectangle and the accumulated scale of this element.</summary>
-    internal void Resolve(out RectF rect, out Vector2 scale)
+    internal void Resolve(out RectF rect, out Vector2 scale) => Place(out rect, out scale, out _);
+
+    // The screen rectangle, the accumulated scale, and the unscaled size (as Size gives it).
+    private void Place(out RectF rect, out Vector2 scale, out Vector2 size)
+    {
+        if (pass != 0 && placedIn == pass)
+        {
+            rect = placedRect;
+            scale = placedScale;
+            size = placedSize;
+            return;
+        }
+        Compute(out rect, out scale, out size);
+        if (pass != 0)
+        {
+            placedIn = pass;
+            placedRect = rect;
+            placedScale = scale;
+            placedSize = size;
+        }
+    }
+
+    private void Compute(out RectF rect, out Vector2 scale, out Vector2 ownSize)
     {
         if (GetComponent<Canvas>() is not null)
         {
@@ -117,6 +173,7 @@ public sealed class RectTransform : Component
             var s = new Vector2(Transform.LocalScale.X, Transform.LocalScale.Y);
             rect = new RectF(0, 0, Camera.ScreenWidth, Camera.ScreenHeight);
             scale = s;
+            ownSize = ((AnchorMax - AnchorMin) * new Vector2(Camera.ScreenWidth, Camera.ScreenHeight)) + SizeDelta;
             return;
         }
 
@@ -132,9 +189,9 @@ public sealed class RectTransform : Component
         }
         else
         {
-            parent.Resolve(out parentRect, out parentScale);
-            parentSize = parent.Size;
+            parent.Place(out parentRect, out parentScale, out parentSize);
         }
+        ownSize = ((AnchorMax - AnchorMin) * parentSize) + SizeDelta;
 
         // Intermediate objects without a RectTransform still scale their children.
         for (var t = Transform.Parent; t is not null && t.GameObject.GetComponent<RectTransform>() is null; t = t.Parent)
