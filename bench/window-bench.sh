@@ -5,11 +5,14 @@
 # of a ratio alike. The game runs as it ships: published, compiled ahead of time (ReadyToRun).
 # Usage: bench/window-bench.sh [PAIRS] [CASES]   (default 5 pairs; about 25 s a pair per case)
 # CASES picks some of the cases by their short names, comma-separated:
-# home, hint, pairs, popup, normal, start (default: all).
+# home, board, records, settings, hint, pairs, popup, normal, start (default: all).
+# With BASE=DIR (another checkout of the game, say main's) that tree's game runs too, as the third
+# run of every pair, and each case gets a second row for it: before and after from one run.
 set -euo pipefail
 
 PAIRS=${1:-5}
-CASES=${2:-home,hint,pairs,popup,normal,start}
+CASES=${2:-home,board,records,settings,hint,pairs,popup,normal,start}
+BASE=${BASE:-}
 FRAMES=600
 ROOT=$(cd "$(dirname "$0")/.." && pwd)
 WORK=$(mktemp -d)
@@ -24,6 +27,11 @@ dotnet publish -c Release -r linux-x64 --self-contained false -p:PublishReadyToR
 dotnet build -c Release "$ROOT/bench/window/EmptyWindow.csproj" -v q -nologo >&2
 dotnet build -c Release "$ROOT/bench/Twinlink.Bench/Twinlink.Bench.csproj" -v q -nologo >&2
 GAME="$WORK/game/Twinlink.Desktop.dll"
+if [ -n "$BASE" ]; then
+    echo "building Release of $BASE ..." >&2
+    dotnet publish -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true \
+        -o "$WORK/base" "$BASE/src/Twinlink.Desktop/Twinlink.Desktop.csproj" -v q -nologo >&2
+fi
 EMPTY="$ROOT/bench/window/bin/Release/net10.0/EmptyWindow.dll"
 BENCH="$ROOT/bench/Twinlink.Bench/bin/Release/net10.0/Twinlink.Bench.dll"
 
@@ -45,6 +53,8 @@ dotnet "$BENCH" play-script 4242 normal > "$WORK/clear.txt"
 { dotnet "$BENCH" play-script 4242 hard; for f in $(seq 15 120 600); do echo "$f click 66 902"; done; } > "$WORK/hard.txt"
 : > "$WORK/popup.txt"
 for f in $(seq 20 100 600); do echo "$f click 490 44" >> "$WORK/popup.txt"; echo "$((f + 50)) click 270 456" >> "$WORK/popup.txt"; done
+# The settings dialog opened from the home screen's gear at frame 10 and left open.
+echo "10 click 52 48" > "$WORK/settings.txt"
 
 RUN=0
 # measure OUT CMD... : runs CMD under GNU time; writes "cpu_s rss_mib wall_s" to OUT.
@@ -64,7 +74,7 @@ measure() {
 first_frame() { sed -n 's/.*first frame shown \([0-9]*\) ms after the process started.*/\1/p' "$1" | tail -1; }
 game() {
     RUN=$((RUN + 1))
-    measure "$1" dotnet "$GAME" --mute --data-dir "$WORK/data$RUN" "${@:2}"
+    measure "$1" dotnet "${PROGRAM:-$GAME}" --mute --data-dir "$WORK/data$RUN" "${@:2}"
     local counts
     counts=$(sed -n 's/.*window closed after [0-9]* frames (\([0-9]*\) repeated, \([0-9]*\) over a kept layer.*/\1 \2/p' "$WORK/data$RUN/twinlink.log" | tail -1)
     echo "$(cat "$1") $(first_frame "$WORK/data$RUN/twinlink.log") ${counts:-0 0}" > "$1"
@@ -81,24 +91,39 @@ bench_case() {
     local id=$1 name=$2 frames=$3; shift 3
     case ",$CASES," in *",$id,"*) ;; *) return 0 ;; esac
     : > "$WORK/rows"
+    : > "$WORK/baserows"
     for i in $(seq "$PAIRS"); do
         game "$WORK/g" --frames "$frames" "$@"
         empty "$WORK/e" "$frames"
         # Columns: game cpu rss wall first-frame repeated layered, then empty cpu rss wall first-frame.
         echo "$(cat "$WORK/g") $(cat "$WORK/e")" >> "$WORK/rows"
         echo "  $name pair $i: game $(cat "$WORK/g") | empty $(cat "$WORK/e")  (cpu s, rss MiB, wall s, first frame ms[, frames repeated, over a layer])" >&2
+        if [ -n "$BASE" ]; then
+            PROGRAM="$WORK/base/Twinlink.Desktop.dll" game "$WORK/b" --frames "$frames" "$@"
+            echo "$(cat "$WORK/b") $(cat "$WORK/e")" >> "$WORK/baserows"
+            echo "  $name pair $i: base $(cat "$WORK/b")" >&2
+        fi
     done
-    col() { awk -v c="$1" '{print $c}' "$WORK/rows" | median; }
-    ratio() { awk -v a="$1" -v b="$2" '{print $a / $b}' "$WORK/rows" | median; }
+    row "$name" "$WORK/rows"
+    [ -z "$BASE" ] || row "$name (base)" "$WORK/baserows"
+}
+
+# row NAME ROWS: one table row of the medians of ROWS.
+row() {
+    col() { awk -v c="$1" '{print $c}' "$2" | median; }
+    ratio() { awk -v a="$1" -v b="$2" '{print $a / $b}' "$3" | median; }
     local gr er
-    gr=$(col 2); er=$(col 8)
+    gr=$(col 2 "$2"); er=$(col 8 "$2")
     printf "| %s | %.2f | %.2f | %.2f | %.0f | %.0f | %+.0f | %.0f | %.0f | %.2f | %.0f | %.0f |\n" \
-        "$name" "$(col 1)" "$(col 7)" "$(ratio 1 7)" "$gr" "$er" "$(awk -v a="$gr" -v b="$er" 'BEGIN{print a-b}')" \
-        "$(col 4)" "$(col 10)" "$(ratio 4 10)" "$(col 5)" "$(col 6)" >> "$WORK/table"
+        "$1" "$(col 1 "$2")" "$(col 7 "$2")" "$(ratio 1 7 "$2")" "$gr" "$er" "$(awk -v a="$gr" -v b="$er" 'BEGIN{print a-b}')" \
+        "$(col 4 "$2")" "$(col 10 "$2")" "$(ratio 4 10 "$2")" "$(col 5 "$2")" "$(col 6 "$2")" >> "$WORK/table"
 }
 
 : > "$WORK/table"
 bench_case home "home screen idle, $FRAMES frames" "$FRAMES"
+bench_case board "hard board idle, no hint, $FRAMES frames" "$FRAMES" --mode time --difficulty hard
+bench_case records "records screen idle, $FRAMES frames" "$FRAMES" --screen Records
+bench_case settings "settings dialog open over the home screen, $FRAMES frames" "$FRAMES" --script "$WORK/settings.txt"
 bench_case hint "hard board, hint blinking, $FRAMES frames" "$FRAMES" --mode time --difficulty hard --script "$WORK/hint.txt"
 bench_case pairs "hard board, hint blinking, a pair every 30 frames, $FRAMES frames" "$FRAMES" --seed 4242 --mode time --difficulty hard --script "$WORK/hard.txt"
 bench_case popup "pause popup growing in over the hard board every 100 frames, $FRAMES frames" "$FRAMES" --mode time --difficulty hard --script "$WORK/popup.txt"
@@ -106,7 +131,7 @@ bench_case normal "normal board cleared by script, $FRAMES frames" "$FRAMES" --s
 bench_case start "start to exit, 1 frame (home screen)" 1
 
 echo
-echo "$PAIRS pairs, medians; ratio = median of the pairs' game/empty ratios; CPU = user + system; first frame = ms from process start"
+echo "$PAIRS pairs, medians; ratio = median of the pairs' game/empty ratios; CPU = user + system; first frame = ms from process start${BASE:+; (base) rows: $BASE, run in the same pairs}"
 echo
 echo "| case | game CPU-s | empty CPU-s | CPU ratio | game peak RSS MiB | empty peak RSS MiB | RSS difference MiB | game first frame ms | empty first frame ms | first-frame ratio | game frames repeated | game frames over a layer |"
 echo "|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|"
