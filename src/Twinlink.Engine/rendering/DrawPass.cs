@@ -10,6 +10,10 @@ internal sealed class DrawPass
     private static readonly IComparer<Canvas> CanvasOrder = Comparer<Canvas>.Create(CompareCanvas);
 
     private readonly List<Renderer> renderers = [];
+    // The last frame's renderers as collected (creation order) and as sorted: the order is total, so a
+    // frame with the same renderers starts from the last order and the sort only checks it.
+    private readonly List<Renderer> lastCollected = [];
+    private readonly List<Renderer> lastSorted = [];
     private readonly List<Canvas> canvases = [];
     private readonly FrameRecorder recorder = new();
     private readonly GameHost host;
@@ -46,9 +50,33 @@ internal sealed class DrawPass
             if (c is Renderer r && r.EnableCalled && !r.IsDestroyed)
                 renderers.Add(r);
         }
+        if (SameItems(renderers, lastCollected))
+        {
+            renderers.Clear();
+            renderers.AddRange(lastSorted);
+        }
+        else
+        {
+            lastCollected.Clear();
+            lastCollected.AddRange(renderers);
+        }
         ListSort.Sort(renderers, WorldOrder);
+        lastSorted.Clear();
+        lastSorted.AddRange(renderers);
         foreach (var r in renderers)
             r.Draw(renderer, camera);
+    }
+
+    private static bool SameItems(List<Renderer> a, List<Renderer> b)
+    {
+        if (a.Count != b.Count)
+            return false;
+        for (var i = 0; i < a.Count; i++)
+        {
+            if (!ReferenceEquals(a[i], b[i]))
+                return false;
+        }
+        return true;
     }
 
     private void DrawInterface(IRenderer renderer)

@@ -128,15 +128,24 @@ internal sealed class SceneGraph
 
     // ---- per-frame passes (allocation-free: one reused snapshot) ----
 
-    public void RunStart() => Broadcast(0, static c => !c.Started && c.EnableCalled, "Start", static (c, _) =>
+    public void RunStart()
     {
-        c.Started = true;
-        c.Start();
-    });
+        // Most frames start nothing: look before copying the list.
+        if (live.Exists(NeedsStartCheck))
+            Broadcast(0, NeedsStart, "Start", static (c, _) =>
+            {
+                c.Started = true;
+                c.Start();
+            });
+    }
 
-    public void RunUpdate() => Broadcast(0, IsRunningWithUpdate, "Update", static (c, _) => c.Update());
+    private static readonly Predicate<Component> NeedsStartCheck = static c => !c.Started && c.EnableCalled;
 
-    public void RunLateUpdate() => Broadcast(0, IsRunningWithLateUpdate, "LateUpdate", static (c, _) => c.LateUpdate());
+    private static readonly Func<Component, bool> NeedsStart = static c => !c.Started && c.EnableCalled;
+
+    public void RunUpdate() => Broadcast(0, IsRunningWithUpdate, "Update", static (c, _) => c.Update(), FrameCalls.Update);
+
+    public void RunLateUpdate() => Broadcast(0, IsRunningWithLateUpdate, "LateUpdate", static (c, _) => c.LateUpdate(), FrameCalls.LateUpdate);
 
     public void BroadcastPause(bool paused) =>
         Broadcast(paused, IsInActiveObject, "OnApplicationPause", static (c, p) => c.OnApplicationPause(p));
@@ -157,10 +166,22 @@ internal sealed class SceneGraph
     /// guarded. It walks a copy of the list, so components may come and go during the pass; one that is
     /// destroyed before its turn is skipped. The argument is passed through so the calls need no closure.
     /// </summary>
-    private void Broadcast<TArg>(TArg arg, Func<Component, bool> wanted, string what, Action<Component, TArg> call)
+    /// <remarks>With <paramref name="only"/> the copy holds just the components whose kind has that call of its own.</remarks>
+    private void Broadcast<TArg>(TArg arg, Func<Component, bool> wanted, string what, Action<Component, TArg> call, FrameCalls only = FrameCalls.None)
     {
         snapshot.Clear();
-        snapshot.AddRange(live);
+        if (only == FrameCalls.None)
+        {
+            snapshot.AddRange(live);
+        }
+        else
+        {
+            foreach (var c in live)
+            {
+                if ((c.OwnFrameCalls & only) != 0)
+                    snapshot.Add(c);
+            }
+        }
         foreach (var c in snapshot)
         {
             if (!c.IsDestroyed && wanted(c))
