@@ -89,12 +89,21 @@ internal sealed class DrawPass
 
     internal static void CollectCanvases(SceneGraph scene, List<Canvas> into)
     {
-        foreach (var c in scene.Live)
+        // The enabled canvases change only when a component is enabled or disabled; kept sorted, a
+        // frame whose order did not change only checks it.
+        var known = scene.Canvases;
+        if (scene.CanvasesVersion != scene.EnabledVersion)
         {
-            if (c is Canvas canvas && canvas.EnableCalled && !canvas.IsDestroyed)
-                into.Add(canvas);
+            known.Clear();
+            foreach (var c in scene.Live)
+            {
+                if (c is Canvas canvas && canvas.EnableCalled && !canvas.IsDestroyed)
+                    known.Add(canvas);
+            }
+            scene.CanvasesVersion = scene.EnabledVersion;
         }
-        ListSort.Sort(into, CanvasOrder);
+        ListSort.Sort(known, CanvasOrder);
+        into.AddRange(known);
     }
 
     private static void DrawNode(IRenderer renderer, GameObject go)

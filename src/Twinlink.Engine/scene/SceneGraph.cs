@@ -15,6 +15,17 @@ internal sealed class SceneGraph
     private readonly List<EngineObject> destroyBatch = [];
     private readonly GameHost host;
 
+    // Whether a component was enabled since the last Start pass began: most frames enable none.
+    private bool startsPending = true;
+
+    /// <summary>Changes whenever a component is enabled or disabled (so a list of enabled ones can be kept).</summary>
+    internal int EnabledVersion { get; private set; }
+
+    /// <summary>The enabled canvases as last collected, for <see cref="EnabledVersion"/> <see cref="CanvasesVersion"/>.</summary>
+    internal List<Canvas> Canvases { get; } = [];
+
+    internal int CanvasesVersion { get; set; } = -1;
+
     public SceneGraph(GameHost host) => this.host = host;
 
     /// <summary>Awake components in creation order (includes disabled ones and inactive objects' components).</summary>
@@ -115,6 +126,8 @@ internal sealed class SceneGraph
         if (c.EnableCalled || c.IsDestroyed)
             return;
         c.EnableCalled = true;
+        startsPending = true;
+        EnabledVersion++;
         Guard(c, "OnEnable", static x => x.OnEnable());
     }
 
@@ -123,6 +136,7 @@ internal sealed class SceneGraph
         if (!c.EnableCalled)
             return;
         c.EnableCalled = false;
+        EnabledVersion++;
         Guard(c, "OnDisable", static x => x.OnDisable());
     }
 
@@ -130,16 +144,16 @@ internal sealed class SceneGraph
 
     public void RunStart()
     {
-        // Most frames start nothing: look before copying the list.
-        if (live.Exists(NeedsStartCheck))
-            Broadcast(0, NeedsStart, "Start", static (c, _) =>
-            {
-                c.Started = true;
-                c.Start();
-            });
+        // Only a component enabled since the last pass can be waiting for its Start.
+        if (!startsPending)
+            return;
+        startsPending = false;
+        Broadcast(0, NeedsStart, "Start", static (c, _) =>
+        {
+            c.Started = true;
+            c.Start();
+        });
     }
-
-    private static readonly Predicate<Component> NeedsStartCheck = static c => !c.Started && c.EnableCalled;
 
     private static readonly Func<Component, bool> NeedsStart = static c => !c.Started && c.EnableCalled;
 

@@ -73,15 +73,21 @@ internal sealed class PointerEvents
         if (!go.ActiveSelf || go.IsDestroyed)
             return;
         var components = go.ComponentList;
+        bool hitHere = false;
+        ScrollView? sv = null;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Graphic { RaycastTarget: true, EnableCalled: true } g && g.HitTest(point))
+            var c = components[i];
+            if (!hitHere && c is Graphic { RaycastTarget: true, EnableCalled: true } g && g.HitTest(point))
             {
                 hit = go;
-                break;
+                hitHere = true;
+            }
+            else if (sv is null && c is ScrollView { IsDestroyed: false } scrollView)
+            {
+                sv = scrollView;
             }
         }
-        var sv = go.GetComponent<ScrollView>();
         if (sv is not null && !sv.GameObject.GetComponent<RectTransform>()!.ScreenRect.Contains(point.X, point.Y))
             return; // clipped: nothing under the viewport's edge is hit outside it
         var children = go.Transform.Children;
