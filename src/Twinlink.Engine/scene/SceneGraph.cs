@@ -21,7 +21,7 @@ internal sealed class SceneGraph
     /// <summary>Changes whenever a component is enabled or disabled (so a list of enabled ones can be kept).</summary>
     internal int EnabledVersion { get; private set; }
 
-    /// <summary>The enabled canvases as last collected, for <see cref="EnabledVersion"/> <see cref="CanvasesVersion"/>.</summary>
+    /// <summary>The enabled canvases as last collected; they still hold while <see cref="EnabledVersion"/> equals <see cref="CanvasesVersion"/>.</summary>
     internal List<Canvas> Canvases { get; } = [];
 
     internal int CanvasesVersion { get; set; } = -1;
