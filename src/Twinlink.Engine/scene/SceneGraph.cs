@@ -393,13 +393,24 @@ internal sealed class SceneGraph
     public T? FindComponent<T>()
         where T : class
     {
+        // Asked every frame (the main camera, say); the answer holds until a component is enabled or disabled.
+        if (found.TryGetValue(typeof(T), out var known) && known.Version == EnabledVersion && known.Found is not { IsDestroyed: true })
+            return known.Found as T;
+        Component? hit = null;
         foreach (var c in live)
         {
-            if (c is T t && c.EnableCalled && !c.IsDestroyed)
-                return t;
+            if (c is T && c.EnableCalled && !c.IsDestroyed)
+            {
+                hit = c;
+                break;
+            }
         }
-        return null;
+        found[typeof(T)] = (EnabledVersion, hit);
+        return hit as T;
     }
+
+    // What FindComponent found for each kind, and when.
+    private readonly Dictionary<Type, (int Version, Component? Found)> found = [];
 
     public void FindComponents<T>(List<T> into)
         where T : class
