@@ -6,8 +6,9 @@
 # Usage: bench/window-bench.sh [PAIRS] [CASES]   (default 5 pairs; about 25 s a pair per case)
 # CASES picks some of the cases by their short names, comma-separated:
 # home, board, records, settings, hint, pairs, popup, normal, start (default: all).
-# With BASE=DIR (another checkout of the game, say main's) that tree's game runs too, as the third
-# run of every pair, and each case gets a second row for it: before and after from one run.
+# With BASE=REV (a revision of this repository, say main) the game as it was there runs too, as the
+# third run of every pair, and each case gets a second row for it: before and after from one run.
+# The revision is taken out with git archive into the bench's own folder, so no other tree is built in.
 set -euo pipefail
 
 PAIRS=${1:-5}
@@ -28,9 +29,11 @@ dotnet build -c Release "$ROOT/bench/window/EmptyWindow.csproj" -v q -nologo >&2
 dotnet build -c Release "$ROOT/bench/Twinlink.Bench/Twinlink.Bench.csproj" -v q -nologo >&2
 GAME="$WORK/game/Twinlink.Desktop.dll"
 if [ -n "$BASE" ]; then
-    echo "building Release of $BASE ..." >&2
+    echo "building Release of $BASE ($(git -C "$ROOT" rev-parse --short "$BASE")) ..." >&2
+    mkdir "$WORK/base-src"
+    git -C "$ROOT" archive "$BASE" | tar -x -C "$WORK/base-src"
     dotnet publish -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true \
-        -o "$WORK/base" "$BASE/src/Twinlink.Desktop/Twinlink.Desktop.csproj" -v q -nologo >&2
+        -o "$WORK/base" "$WORK/base-src/src/Twinlink.Desktop/Twinlink.Desktop.csproj" -v q -nologo >&2
 fi
 EMPTY="$ROOT/bench/window/bin/Release/net10.0/EmptyWindow.dll"
 BENCH="$ROOT/bench/Twinlink.Bench/bin/Release/net10.0/Twinlink.Bench.dll"
