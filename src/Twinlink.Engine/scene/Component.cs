@@ -20,10 +20,10 @@ public abstract class Component : EngineObject
     internal bool PendingDestroy;
     internal List<Coroutine>? Routines;
 
-    /// <summary>Whether this kind of component has an Update or a LateUpdate of its own (most have neither).</summary>
-    internal readonly FrameCalls OwnFrameCalls;
+    private FrameCalls? ownFrameCalls;
 
-    protected Component() => OwnFrameCalls = FrameCallsOf(GetType());
+    /// <summary>Whether this kind of component has an Update or a LateUpdate of its own (most have neither).</summary>
+    internal FrameCalls OwnFrameCalls => ownFrameCalls ??= FrameCallsOf(GetType());
 
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException("component is not on an object");
 

@@ -157,9 +157,30 @@ internal sealed class SceneGraph
 
     private static readonly Func<Component, bool> NeedsStart = static c => !c.Started && c.EnableCalled;
 
-    public void RunUpdate() => Broadcast(0, IsRunningWithUpdate, "Update", static (c, _) => c.Update(), FrameCalls.Update);
+    // The first frame calls every component: which kinds have calls of their own is asked of reflection,
+    // which costs the start a few milliseconds, so it is asked once the first frame is out.
+    private bool firstFrameDone;
 
-    public void RunLateUpdate() => Broadcast(0, IsRunningWithLateUpdate, "LateUpdate", static (c, _) => c.LateUpdate(), FrameCalls.LateUpdate);
+    public void RunUpdate()
+    {
+        if (firstFrameDone)
+            Broadcast(0, IsRunningWithUpdate, "Update", static (c, _) => c.Update(), FrameCalls.Update);
+        else
+            Broadcast(0, IsRunning, "Update", static (c, _) => c.Update());
+    }
+
+    public void RunLateUpdate()
+    {
+        if (firstFrameDone)
+        {
+            Broadcast(0, IsRunningWithLateUpdate, "LateUpdate", static (c, _) => c.LateUpdate(), FrameCalls.LateUpdate);
+            return;
+        }
+        Broadcast(0, IsRunning, "LateUpdate", static (c, _) => c.LateUpdate());
+        firstFrameDone = true;
+    }
+
+    private static readonly Func<Component, bool> IsRunning = static c => c.Started && c.EnableCalled;
 
     public void BroadcastPause(bool paused) =>
         Broadcast(paused, IsInActiveObject, "OnApplicationPause", static (c, p) => c.OnApplicationPause(p));
