@@ -32,20 +32,6 @@ public sealed class FocusTest : IDisposable
         return dimmer;
     }
 
-    private List<string> TabThrough(int presses, bool back = false)
-    {
-        var seen = new List<string>();
-        for (var i = 0; i < presses; i++)
-        {
-            if (back)
-                host.PressKey(KeyCode.Tab, KeyCode.LeftShift);
-            else
-                host.PressKey(KeyCode.Tab);
-            seen.Add(UiFocus.Current?.Name ?? "none");
-        }
-        return seen;
-    }
-
     [Fact]
     public void TabGoesInReadingOrderAndWrapsBothWays()
     {
@@ -56,10 +42,10 @@ public sealed class FocusTest : IDisposable
         MakeButton("b", 150, 10);
         host.StepFrames(1);
 
-        Assert.Equal(["a", "b", "c", "d", "a"], TabThrough(5));
-        Assert.Equal(["d", "c"], TabThrough(2, back: true));
+        Assert.Equal(["a", "b", "c", "d", "a"], host.TabThrough(5));
+        Assert.Equal(["d", "c"], host.TabThrough(2, back: true));
         UiFocus.Clear();
-        Assert.Equal(["d"], TabThrough(1, back: true));
+        Assert.Equal(["d"], host.TabThrough(1, back: true));
     }
 
     [Fact]
@@ -78,7 +64,7 @@ public sealed class FocusTest : IDisposable
         MakeButton("b", 10, 100);
         host.StepFrames(1);
 
-        Assert.Equal(["a", "b", "a"], TabThrough(3));
+        Assert.Equal(["a", "b", "a"], host.TabThrough(3));
     }
 
     [Fact]
@@ -97,7 +83,7 @@ public sealed class FocusTest : IDisposable
         host.StepFrames(1);
 
         Assert.True(UiFocus.ModalShown);
-        Assert.Equal(["yes", "no", "banner", "yes"], TabThrough(4));
+        Assert.Equal(["yes", "no", "banner", "yes"], host.TabThrough(4));
 
         // A dimmer that no longer takes the pointer (switched off) blocks nothing.
         dimmer.Enabled = false;
@@ -116,13 +102,13 @@ public sealed class FocusTest : IDisposable
         host.PressKey(KeyCode.Return);
         Assert.Empty(clicks);
 
-        TabThrough(2);
+        host.TabThrough(2);
         host.PressKey(KeyCode.Return);
         host.PressKey(KeyCode.Space);
         Assert.Equal(["b", "b"], clicks);
 
         // A focused button that turns non-interactable loses the focus and takes no press.
-        TabThrough(1);
+        host.TabThrough(1);
         Assert.Equal("a", UiFocus.Current?.Name);
         off.Interactable = false;
         host.PressKey(KeyCode.Return);
@@ -140,7 +126,7 @@ public sealed class FocusTest : IDisposable
         host.StepFrames(1);
         Assert.DoesNotContain(host.Draws, IsRing);
 
-        TabThrough(1);
+        host.TabThrough(1);
         host.StepFrames(1);
         var ring = host.Draws.Where(IsRing).ToList();
         Assert.Equal(4, ring.Count);
@@ -207,11 +193,11 @@ public sealed class FocusTest : IDisposable
             MakeButton("row" + i, 0, i * 100, 540, 100, content.Transform);
         host.StepFrames(1);
 
-        Assert.Equal(["row0", "row1", "row2"], TabThrough(3));
+        Assert.Equal(["row0", "row1", "row2"], host.TabThrough(3));
         var rect = UiFocus.Current!.GetComponent<RectTransform>()!.ScreenRect;
         Assert.Equal(300f, rect.Bottom, 3);
         Assert.Equal(100f, scroll.Offset, 3);
-        Assert.Equal(["row3", "row4", "row5", "row0"], TabThrough(4));
+        Assert.Equal(["row3", "row4", "row5", "row0"], host.TabThrough(4));
         Assert.Equal(0f, scroll.Offset, 3);
     }
 }

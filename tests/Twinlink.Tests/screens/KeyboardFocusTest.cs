@@ -27,20 +27,6 @@ public sealed class KeyboardFocusTest : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private List<string> TabThrough(int presses, bool back = false)
-    {
-        var seen = new List<string>();
-        for (var i = 0; i < presses; i++)
-        {
-            if (back)
-                host.PressKey(KeyCode.Tab, KeyCode.LeftShift);
-            else
-                host.PressKey(KeyCode.Tab);
-            seen.Add(UiFocus.Current?.Name ?? "none");
-        }
-        return seen;
-    }
-
     private void OpenHome()
     {
         ScreenLoader.Load(HomeScreen.Name);
@@ -61,8 +47,8 @@ public sealed class KeyboardFocusTest : IDisposable
             "ChallengeNormalButton", "ChallengeHardButton",
             "SurvivalNormalButton", "SurvivalHardButton",
         ];
-        Assert.Equal([.. order, order[0]], TabThrough(order.Length + 1));
-        Assert.Equal(["SurvivalHardButton", "SurvivalNormalButton"], TabThrough(2, back: true));
+        Assert.Equal([.. order, order[0]], host.TabThrough(order.Length + 1));
+        Assert.Equal(["SurvivalHardButton", "SurvivalNormalButton"], host.TabThrough(2, back: true));
         // Nothing is pressed by stepping.
         Assert.Empty(sounds);
         Assert.Equal(HomeScreen.Name, ScreenLoader.ActiveScreenName);
@@ -72,7 +58,7 @@ public sealed class KeyboardFocusTest : IDisposable
     public void TheSettingsDialogKeepsTheFocusWhileOpenAndEnterPressesItsButtons()
     {
         OpenHome();
-        Assert.Equal(["SettingButton"], TabThrough(1));
+        Assert.Equal(["SettingButton"], host.TabThrough(1));
         host.PressKey(KeyCode.Return);
         var dialog = GameObject.Find("SettingDialog")!;
         Assert.True(dialog.ActiveSelf);
@@ -81,22 +67,22 @@ public sealed class KeyboardFocusTest : IDisposable
         Assert.Equal(
             ["SoundSwitch", HomeScreen.FullscreenSwitchName, HomeScreen.ClearableSwitchName, "ThemeItem", "ThemeItem",
                 HomeScreen.ResetSavesName, "CloseButton", "MusicSwitch"],
-            TabThrough(8));
-        Assert.Equal(["CloseButton"], TabThrough(1, back: true));
+            host.TabThrough(8));
+        Assert.Equal(["CloseButton"], host.TabThrough(1, back: true));
 
         Assert.True(Settings.MusicOn);
-        TabThrough(1);
+        host.TabThrough(1);
         host.PressKey(KeyCode.Space);
         Assert.False(Settings.MusicOn);
 
-        TabThrough(1, back: true);
+        host.TabThrough(1, back: true);
         Assert.Equal("CloseButton", UiFocus.Current?.Name);
         host.PressKey(KeyCode.Return);
         host.StepSeconds(BaseScene.DialogTweenTime + 0.1f);
         Assert.False(dialog.ActiveSelf);
         // Back on the screen, the focus starts over from its first button.
         Assert.Null(UiFocus.Current);
-        Assert.Equal(["SettingButton"], TabThrough(1));
+        Assert.Equal(["SettingButton"], host.TabThrough(1));
     }
 
     [Fact]
@@ -112,7 +98,7 @@ public sealed class KeyboardFocusTest : IDisposable
         var dialog = GameObject.Find("PauseDialog")!;
         Assert.True(manager!.isPause);
         Assert.Equal("ResumeButton", UiFocus.Current?.Name);
-        Assert.Equal(["PauseHelpButton", "ExitButton", "ResumeButton"], TabThrough(3));
+        Assert.Equal(["PauseHelpButton", "ExitButton", "ResumeButton"], host.TabThrough(3));
         host.PressKey(KeyCode.Return);
         Assert.False(manager.isPause);
         host.StepSeconds(BaseScene.DialogTweenTime + 0.1f);
@@ -146,14 +132,14 @@ public sealed class KeyboardFocusTest : IDisposable
         GameObject? settings = null;
         for (var opening = 0; opening < 2; opening++)
         {
-            Assert.Equal(["SettingButton"], TabThrough(1));
+            Assert.Equal(["SettingButton"], host.TabThrough(1));
             host.PressKey(KeyCode.Return);
             settings ??= scene.settingDialog.Built;
             Assert.NotNull(scene.yesNoPopup);
             Assert.Same(settings, scene.settingDialog.Built);
             Assert.True(settings!.ActiveSelf);
             Assert.Equal("MusicSwitch", UiFocus.Current?.Name);
-            Assert.Equal("MusicSwitch", TabThrough(8)[^1]);
+            Assert.Equal("MusicSwitch", host.TabThrough(8)[^1]);
             Settle();
             Assert.Equal(1, host.DrawnTexts().Count(t => t == HomeScreen.SettingsTitle));
             // The back key closes it; the focus goes back to the screen.
@@ -167,7 +153,7 @@ public sealed class KeyboardFocusTest : IDisposable
         Assert.Null(scene.helpDialog.Built);
 
         // "How to play": by Enter the first time, by a click the second; closed by its button, then the back key.
-        Assert.Equal(["SettingButton", HomeScreen.HelpButtonName], TabThrough(2));
+        Assert.Equal(["SettingButton", HomeScreen.HelpButtonName], host.TabThrough(2));
         host.PressKey(KeyCode.Return);
         var help = scene.helpDialog.Built!;
         Assert.True(help.ActiveSelf);
