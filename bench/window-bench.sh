@@ -2,7 +2,8 @@
 # CPU and peak memory of the game's window against an empty raylib window of the same size and
 # frame rate, on a private Xvfb (Mesa llvmpipe), and the time from process start to the first frame
 # shown. Runs are paired, game then empty, PAIRS times, so drift on a shared machine hits both sides
-# of a ratio alike. The game runs as it ships: published, compiled ahead of time (ReadyToRun).
+# of a ratio alike. Both run as they ship: published with `dotnet publish`, compiled ahead of time to
+# native programs (native AOT), so neither starts a JIT.
 # Usage: bench/window-bench.sh [PAIRS] [CASES]   (default 5 pairs; about 25 s a pair per case)
 # CASES picks some of the cases by their short names, comma-separated:
 # home, board, records, settings, hint, pairs, popup, normal, start (default: all).
@@ -23,19 +24,23 @@ command -v /usr/bin/time >/dev/null || { echo "needs /usr/bin/time (GNU time)" >
 command -v Xvfb >/dev/null || { echo "needs Xvfb" >&2; exit 1; }
 
 echo "building Release ..." >&2
-dotnet publish -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true \
-    -o "$WORK/game" "$ROOT/src/Twinlink.Desktop/Twinlink.Desktop.csproj" -v q -nologo >&2
-dotnet build -c Release "$ROOT/bench/window/EmptyWindow.csproj" -v q -nologo >&2
+dotnet publish -c Release -o "$WORK/game" "$ROOT/src/Twinlink.Desktop/Twinlink.Desktop.csproj" -v q -nologo >&2
+dotnet publish -c Release -o "$WORK/empty" "$ROOT/bench/window/EmptyWindow.csproj" -v q -nologo >&2
 dotnet build -c Release "$ROOT/bench/Twinlink.Bench/Twinlink.Bench.csproj" -v q -nologo >&2
-GAME="$WORK/game/Twinlink.Desktop.dll"
+GAME="$WORK/game/Twinlink.Desktop"
 if [ -n "$BASE" ]; then
     echo "building Release of $BASE ($(git -C "$ROOT" rev-parse --short "$BASE")) ..." >&2
     mkdir "$WORK/base-src"
     git -C "$ROOT" archive "$BASE" | tar -x -C "$WORK/base-src"
-    dotnet publish -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true \
-        -o "$WORK/base" "$WORK/base-src/src/Twinlink.Desktop/Twinlink.Desktop.csproj" -v q -nologo >&2
+    # A revision from before the native build shipped as ReadyToRun; it runs as it shipped.
+    if grep -q '<PublishAot>true' "$WORK/base-src/src/Twinlink.Desktop/Twinlink.Desktop.csproj"; then
+        dotnet publish -c Release -o "$WORK/base" "$WORK/base-src/src/Twinlink.Desktop/Twinlink.Desktop.csproj" -v q -nologo >&2
+    else
+        dotnet publish -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true \
+            -o "$WORK/base" "$WORK/base-src/src/Twinlink.Desktop/Twinlink.Desktop.csproj" -v q -nologo >&2
+    fi
 fi
-EMPTY="$ROOT/bench/window/bin/Release/net10.0/EmptyWindow.dll"
+EMPTY="$WORK/empty/EmptyWindow"
 BENCH="$ROOT/bench/Twinlink.Bench/bin/Release/net10.0/Twinlink.Bench.dll"
 
 # A display of our own: Xvfb picks a free number and writes it to the pipe.
@@ -77,13 +82,13 @@ measure() {
 first_frame() { sed -n 's/.*first frame shown \([0-9]*\) ms after the process started.*/\1/p' "$1" | tail -1; }
 game() {
     RUN=$((RUN + 1))
-    measure "$1" dotnet "${PROGRAM:-$GAME}" --mute --data-dir "$WORK/data$RUN" "${@:2}"
+    measure "$1" "${PROGRAM:-$GAME}" --mute --data-dir "$WORK/data$RUN" "${@:2}"
     local counts
     counts=$(sed -n 's/.*window closed after [0-9]* frames (\([0-9]*\) repeated, \([0-9]*\) over a kept layer.*/\1 \2/p' "$WORK/data$RUN/twinlink.log" | tail -1)
     echo "$(cat "$1") $(first_frame "$WORK/data$RUN/twinlink.log") ${counts:-0 0}" > "$1"
 }
 empty() {
-    measure "$1" dotnet "$EMPTY" "$2"
+    measure "$1" "$EMPTY" "$2"
     echo "$(cat "$1") $(first_frame "$WORK/stdout.txt")" > "$1"
 }
 
@@ -102,7 +107,7 @@ bench_case() {
         echo "$(cat "$WORK/g") $(cat "$WORK/e")" >> "$WORK/rows"
         echo "  $name pair $i: game $(cat "$WORK/g") | empty $(cat "$WORK/e")  (cpu s, rss MiB, wall s, first frame ms[, frames repeated, over a layer])" >&2
         if [ -n "$BASE" ]; then
-            PROGRAM="$WORK/base/Twinlink.Desktop.dll" game "$WORK/b" --frames "$frames" "$@"
+            PROGRAM="$WORK/base/Twinlink.Desktop" game "$WORK/b" --frames "$frames" "$@"
             echo "$(cat "$WORK/b") $(cat "$WORK/e")" >> "$WORK/baserows"
             echo "  $name pair $i: base $(cat "$WORK/b")" >&2
         fi

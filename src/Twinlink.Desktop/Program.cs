@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Twinlink.Foundation;
 using Twinlink.Engine;
 using Twinlink.Screens;
@@ -72,7 +73,9 @@ public static class Program
                 // raylib's messages go through the guard (warnings and errors only) before miniaudio's start can print any.
                 WindowStartGuard.Install();
                 audioOpening = Task.Run(() => RaylibAudio.Open(line.Mute));
-                if (!line.WarmUpOff && line.Mode == null && (line.Screen ?? GameScreens.Home) == GameScreens.Home)
+                // Only a JIT has anything to gain from it: compiled ahead of time, the build would cost CPU for nothing.
+                if (!line.WarmUpOff && RuntimeFeature.IsDynamicCodeCompiled
+                    && line.Mode == null && (line.Screen ?? GameScreens.Home) == GameScreens.Home)
                     warmUp = StartWarmUp.Start(assets, GameRunner.Screens);
                 backend = RaylibBackend.Open(settings, displayAnswered: true, audioOpening, assets);
             }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Twinlink.Engine;
@@ -12,9 +13,6 @@ namespace Twinlink.Engine;
 /// </summary>
 internal static class Cloner
 {
-    private static readonly MethodInfo MemberwiseCloneMethod =
-        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
-
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = [];
 
     public static GameObject Clone(GameObject template, Transform? parent) => Clone(template, parent, out _);
@@ -61,7 +59,7 @@ internal static class Cloner
         {
             if (component is Transform || component.IsDestroyed)
                 continue;
-            var clone = (Component)MemberwiseCloneMethod.Invoke(component, null)!;
+            var clone = component.ShallowCopy();
             clone.ResetForClone();
             clone.AttachTo(copy);
             copy.ComponentList.Add(clone);
@@ -84,6 +82,11 @@ internal static class Cloner
             SetOwner(child.GameObject, owner);
     }
 
+    // The lists and dictionaries copied below are made by reflection from their own types; their
+    // constructors are kept for it in a trimmed, ahead-of-time build.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(Dictionary<,>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "List<> and Dictionary<,> constructors are kept above")]
     private static void RemapFields(Component copy, Dictionary<object, object> map)
     {
         foreach (var field in FieldsOf(copy.GetType()))
@@ -126,7 +129,10 @@ internal static class Cloner
     private static bool IsGeneric(object value, Type definition) =>
         value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == definition;
 
-    private static FieldInfo[] FieldsOf(Type type)
+    // Each class between a component's own and Component is itself a component class, whose fields the
+    // annotation on Component keeps; the analysis cannot follow that through BaseType.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "every class walked derives from Component")]
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)] Type type)
     {
         lock (FieldCache)
         {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Twinlink.Engine;
 
@@ -10,6 +11,9 @@ namespace Twinlink.Engine;
 /// <see cref="OnApplicationPause"/> and <see cref="OnApplicationQuit"/>, and <see cref="OnDestroy"/>.
 /// Routines started here stop when the component is destroyed or its object is deactivated.
 /// </summary>
+// Every component's public methods (per-frame calls are found by name) and fields (copied by the
+// cloner) stay reflectable in a trimmed, ahead-of-time build.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)]
 public abstract class Component : EngineObject
 {
     private GameObject? gameObject;
@@ -180,13 +184,17 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>A field-for-field copy of this component, for the cloner.</summary>
+    internal Component ShallowCopy() => (Component)MemberwiseClone();
+
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FrameCalls> callsByType = new();
 
-    private static FrameCalls FrameCallsOf(Type type) => callsByType.GetOrAdd(type, static t =>
-        (Overrides(t, nameof(Update)) ? FrameCalls.Update : FrameCalls.None)
-        | (Overrides(t, nameof(LateUpdate)) ? FrameCalls.LateUpdate : FrameCalls.None));
+    private static FrameCalls FrameCallsOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type type) =>
+        callsByType.TryGetValue(type, out var calls) ? calls : callsByType.GetOrAdd(type,
+            (Overrides(type, nameof(Update)) ? FrameCalls.Update : FrameCalls.None)
+            | (Overrides(type, nameof(LateUpdate)) ? FrameCalls.LateUpdate : FrameCalls.None));
 
-    private static bool Overrides(Type type, string name) =>
+    private static bool Overrides([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type type, string name) =>
         type.GetMethod(name, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes)?.DeclaringType != typeof(Component);
 }
 

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Twinlink.Engine;
 
@@ -21,6 +22,9 @@ public sealed class CustomFSMManager<TState> where TState : struct, Enum
     public const string EnterPrefix = "StateMachineEnter_";
     public const string ExitPrefix = "StateMachineExit_";
     public const string UpdatePrefix = "StateMachineUpdate_";
+
+    // Owners are the game's own classes, and the desktop build keeps the game's assemblies whole.
+    private const string HandlersKept = "handler owners' methods are kept: their assemblies are trimmer roots";
 
     // Lookups by (owner class, handler name) never change while the program runs.
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> methodCache = new();
@@ -149,6 +153,8 @@ public sealed class CustomFSMManager<TState> where TState : struct, Enum
     /// Throws when a method of the owner's classes is named like a handler but its suffix names no state,
     /// so a misspelt handler fails at start-up instead of silently never running.
     /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = HandlersKept)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = HandlersKept)]
     private static void CheckHandlerNames(Type ownerType)
     {
         if (checkedOwners.ContainsKey(ownerType))
@@ -176,6 +182,8 @@ public sealed class CustomFSMManager<TState> where TState : struct, Enum
         : methodName.StartsWith(UpdatePrefix, StringComparison.Ordinal) ? UpdatePrefix
         : null;
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = HandlersKept)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = HandlersKept)]
     private static MethodInfo? FindMethod(Type type, string methodName)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
@@ -212,15 +220,16 @@ public sealed class CustomFSMManager<TState> where TState : struct, Enum
         if (optionsType == typeof(object))
             return method.CreateDelegate<Action<TState, object?>>(o);
 
-        // The handler names its options type; adapt it to the runner's untyped options.
-        var typed = method.CreateDelegate(typeof(Action<,>).MakeGenericType(typeof(TState), optionsType), o);
-        var adapt = typeof(CustomFSMManager<TState>).GetMethod(nameof(AdaptOptions), BindingFlags.NonPublic | BindingFlags.Static)!
-            .MakeGenericMethod(optionsType);
-        return (Delegate)adapt.Invoke(null, [typed])!;
+        // The handler names its options type; adapt it to the runner's untyped options. A call through
+        // reflection needs no code made at run time, so it works in the ahead-of-time build too; enter and
+        // exit run once per state change, not per frame.
+        return (TState s, object? options) =>
+        {
+            if (options is not null && !optionsType.IsInstanceOfType(options))
+                throw new InvalidCastException($"{method.Name} takes {optionsType.Name} options, not {options.GetType().Name}");
+            method.Invoke(o, BindingFlags.DoNotWrapExceptions, null, [s, options], null);
+        };
     }
-
-    private static Action<TState, object?> AdaptOptions<TOptions>(Action<TState, TOptions?> handler) where TOptions : class
-        => (s, options) => handler(s, (TOptions?)options);
 
     private static Delegate? BindUpdate(object o, MethodInfo method)
         => IsUpdateShape(method) ? method.CreateDelegate<Func<float, bool>>(o) : null;

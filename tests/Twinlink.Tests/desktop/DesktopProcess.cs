@@ -29,6 +29,9 @@ public static class DesktopProcess
         throw new InvalidOperationException("cannot find the repository above " + AppContext.BaseDirectory);
     });
 
+    /// <summary>The folder holding Twinlink.slnx.</summary>
+    public static string RepositoryRoot => repositoryRoot.Value;
+
     internal static readonly SemaphoreSlim Running = new(3);
 
     /// <summary>The desktop build of the same configuration as these tests (bin/&lt;Configuration&gt;/net10.0).</summary>
@@ -54,9 +57,10 @@ public static class DesktopProcess
     /// Runs the game with <paramref name="args"/> to its end. <paramref name="environment"/> entries
     /// override the test's environment; a null value removes the variable.
     /// </summary>
-    public static DesktopRun Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 90)
+    public static DesktopRun Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 90,
+        string? native = null)
     {
-        using var game = Start(args, environment);
+        using var game = Start(args, environment, native: native);
         return game.Finish(timeoutSeconds);
     }
 
@@ -66,9 +70,11 @@ public static class DesktopProcess
     /// default handling (through coreutils' <c>env --default-signal</c>): a test run started in the
     /// background inherits SIGINT ignored, and a program started so rightly keeps ignoring it.
     /// </remarks>
-    public static RunningGame Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, bool defaultSignals = false)
+    /// <param name="native">A natively compiled game to run instead of the built one on the JIT.</param>
+    public static RunningGame Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, bool defaultSignals = false,
+        string? native = null)
     {
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        string dotnet = native ?? (Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet");
         var start = new ProcessStartInfo(defaultSignals ? "env" : dotnet)
         {
             RedirectStandardOutput = true,
@@ -80,7 +86,8 @@ public static class DesktopProcess
             start.ArgumentList.Add("--default-signal=INT,HUP,TERM");
             start.ArgumentList.Add(dotnet);
         }
-        start.ArgumentList.Add(Executable);
+        if (native == null)
+            start.ArgumentList.Add(Executable);
         foreach (var arg in args)
             start.ArgumentList.Add(arg);
         foreach (var (key, value) in environment ?? new Dictionary<string, string?>())
