@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Runtime.CompilerServices;
 using Twinlink.Foundation;
 using Twinlink.Engine;
 using Twinlink.Screens;
@@ -73,8 +72,10 @@ public static class Program
                 // raylib's messages go through the guard (warnings and errors only) before miniaudio's start can print any.
                 WindowStartGuard.Install();
                 audioOpening = Task.Run(() => RaylibAudio.Open(line.Mute));
-                // Only a JIT has anything to gain from it: compiled ahead of time, the build would cost CPU for nothing.
-                if (!line.WarmUpOff && RuntimeFeature.IsDynamicCodeCompiled
+                // Only a JIT has anything to gain from it: compiled ahead of time, the build would cost CPU for
+                // nothing. (The desktop project's native publish turns off RuntimeFeature.IsDynamicCodeSupported
+                // in JIT runs too, so the JIT is known by its having compiled something: Main, at least.)
+                if (!line.WarmUpOff && System.Runtime.JitInfo.GetCompiledMethodCount() > 0
                     && line.Mode == null && (line.Screen ?? GameScreens.Home) == GameScreens.Home)
                     warmUp = StartWarmUp.Start(assets, GameRunner.Screens);
                 backend = RaylibBackend.Open(settings, displayAnswered: true, audioOpening, assets);

@@ -75,8 +75,22 @@ public sealed partial class NativeBuildTest(NativeBuildTest.Published published)
             }
             Assert.True(differing == 0, $"frame {frame}: {differing} pixels differ");
         }
-        // The dialog did open: the frames before and after the gear's click differ.
-        Assert.NotEqual(File.ReadAllBytes(native[5]), File.ReadAllBytes(native[60]));
+        // The dialog did open: its dimmer darkens the strip left of its card.
+        Assert.True(Brightness(PngImage.Read(native[150])) < Brightness(PngImage.Read(native[1])) * 0.8, "the settings dialog's dimmer");
+    }
+
+    private static double Brightness(PngImage image)
+    {
+        long sum = 0;
+        for (int y = 200; y < 800; y++)
+        {
+            for (int x = 0; x < 16; x++)
+            {
+                var (r, g, b) = image[x, y];
+                sum += r + g + b;
+            }
+        }
+        return sum / (600.0 * 16);
     }
 
     [DesktopFact(DesktopNeeds.Display)]
@@ -97,7 +111,9 @@ public sealed partial class NativeBuildTest(NativeBuildTest.Published published)
         Assert.True(store.GetInt(Settings.BEST_SCORE, 0) >= 20, "the best score kept in the store");
     }
 
-    // The home screen at frames 1 and 5, then the settings dialog opened by the gear at frame 10, grown in by frame 60.
+    // The home screen at frame 1, then the settings dialog opened by the gear at frame 10, long grown in by
+    // frame 150. Frames advance by real time: the banner ad, which loads in a second of it, is there by then
+    // in both runs (at least 16 ms a frame) and not yet on the first frame.
     private Dictionary<int, string> ShootHome(string name, string? native)
     {
         string data = Path.Combine(scratch, name);
@@ -109,9 +125,9 @@ public sealed partial class NativeBuildTest(NativeBuildTest.Published published)
         }
         string script = Path.Combine(scratch, name + ".txt");
         File.WriteAllText(script, "10 click 52 48\n");
-        var shots = new[] { 1, 5, 60 }.ToDictionary(f => f, f => Path.Combine(scratch, $"{name}-{f}.png"));
+        var shots = new[] { 1, 150 }.ToDictionary(f => f, f => Path.Combine(scratch, $"{name}-{f}.png"));
         var env = new Dictionary<string, string?> { ["DISPLAY"] = XServer.SharedDisplay, ["TWINLINK_DATA_DIR"] = data };
-        string[] args = ["--mute", "--script", script, "--frames", "61", .. shots.SelectMany(s => new[] { "--screenshot", $"{s.Value}@{s.Key}" })];
+        string[] args = ["--mute", "--script", script, "--frames", "151", .. shots.SelectMany(s => new[] { "--screenshot", $"{s.Value}@{s.Key}" })];
         var run = DesktopProcess.Run(args, env, native: native);
         Assert.True(run.ExitCode == 0, run.Stderr);
         Assert.All(shots.Values, path => Assert.True(File.Exists(path), path));
