@@ -5,7 +5,8 @@ namespace Twinlink.Screens.Kit;
 /// <summary>
 /// Keeps the layer that darkens the screen under a popup in step with the popup's own layer: shown
 /// at full size whenever the popup is, hidden when it goes. The popup may grow and shrink; the
-/// darkening never does, so the whole screen is not drawn again in every frame of the growth.
+/// darkening never does, so it is not a change to draw again in every frame of the growth, and the
+/// screen behind stays evenly dark while the card overshoots and shrinks away.
 /// </summary>
 public sealed class DimUnder : Behaviour
 {
