@@ -210,7 +210,7 @@ public static class GameScreenBuilder
     /// </summary>
     private static GameObject CreatePauseDialog(Transform parent, Font font, GameScene scene, BuiltOnUse help)
     {
-        var dialog = ScreenKit.DimmedLayer(parent, "PauseDialog");
+        var dialog = ScreenKit.Dimmer(parent, "PauseDialog", Palette.Dim).GameObject;
         var panel = dialog.Transform;
         ScreenKit.Panel(panel, "Card", Place.Centered(new Vector2(0, 0), new Vector2(400, 520)), Palette.Paper);
         ScreenKit.Label(panel, "Title", PauseTitle, font, TextSize.Heading, Palette.Ink,

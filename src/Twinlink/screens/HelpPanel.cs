@@ -48,7 +48,7 @@ public static class HelpPanel
     /// </summary>
     public static (GameObject Dialog, Button Close) Build(Transform parent, Font font)
     {
-        var dialog = ScreenKit.DimmedLayer(parent, DialogName);
+        var dialog = ScreenKit.Dimmer(parent, DialogName, Palette.Dim).GameObject;
         var card = ScreenKit.Panel(dialog.Transform, "Card", Place.TopLeft(new Vector2(20, 40), new Vector2(500, 840)), Palette.Paper).Transform;
         ScreenKit.Label(card, "Title", Title, font, TextSize.Heading, Palette.Ink, Place.TopLeft(new Vector2(0, 18), new Vector2(500, 72)));
 

@@ -71,7 +71,7 @@ public static class SurvivalModeScreen
     private static GameObject CreateBuyDialog(Transform hud, Font font, SurvivalModeScene scene, string name, string title,
         (int Num, string Caption)[] offers, Action<int> buy)
     {
-        var dialog = ScreenKit.DimmedLayer(hud, name);
+        var dialog = ScreenKit.Dimmer(hud, name, Palette.Dim).GameObject;
         var panel = dialog.Transform;
         ScreenKit.Panel(panel, "Card", Place.Centered(Vector2.Zero, new Vector2(480, 440)), Palette.Paper);
         ScreenKit.Label(panel, "Title", title, font, TextSize.Heading, Palette.Ink, Place.Centered(new Vector2(0, -150), new Vector2(440, 80)));

@@ -6,17 +6,29 @@ namespace Twinlink.Screens.Kit;
 /// <summary>
 /// A panel that grows in from a little smaller than its size, with a slight overshoot, each time it is
 /// shown, so it does not pop up all at once. The component does it for its own object; <see cref="Play"/>
-/// does it for any transform (a popup frame). A panel over a dimmed screen keeps its dimmer still
-/// with <see cref="DimUnder"/>.
+/// does it for any transform (a popup frame). A dim layer given in <see cref="dim"/> is shown and hidden
+/// with the panel at full size: only the panel grows, not the darkened screen behind it.
 /// </summary>
 public sealed class GrowIn : Behaviour
 {
     public const float Duration = 0.3f;
     public const float From = 0.6f;
 
-    public override void OnEnable() => Play(Transform);
+    /// <summary>The layer that darkens the screen under the panel, or none.</summary>
+    public GameObject? dim;
 
-    public override void OnDisable() => Stop(Transform);
+    public override void OnEnable()
+    {
+        dim?.SetActive(true);
+        Play(Transform);
+    }
+
+    public override void OnDisable()
+    {
+        if (dim is { IsDestroyed: false })
+            dim.SetActive(false);
+        Stop(Transform);
+    }
 
     /// <summary>Starts the growth of <paramref name="target"/> from <see cref="From"/> to full size.</summary>
     public static Tween Play(Transform target)

@@ -52,7 +52,7 @@ public static class ScreenKit
         return new KitButton(buttonObject, image, button, label);
     }
 
-    /// <summary>Added to a dimmed layer's name, the layer that darkens the screen under it.</summary>
+    /// <summary>Added to a card panel's name, the layer that darkens the screen under it.</summary>
     public const string DimSuffix = "Dim";
 
     /// <summary>How much a button shrinks while held, unless its builder says otherwise.</summary>
@@ -105,37 +105,25 @@ public static class ScreenKit
         return image;
     }
 
+    /// <summary>An empty interface object placed in its parent.</summary>
     /// <summary>
-    /// The full-screen layer of a popup that grows in and shrinks out, named <paramref name="name"/>:
-    /// clear, and taking every press and the keyboard's focus as a dimmer does. Under it, as a sibling
-    /// named with <see cref="DimSuffix"/>, the darkened screen is shown and hidden with the layer at
-    /// full size, so only the layer (the popup's card on it) changes size. The popup's parts go under
-    /// the returned layer.
-    /// </summary>
-    public static GameObject DimmedLayer(Transform parent, string name)
-    {
-        var dim = Dimmer(parent, name + DimSuffix, Palette.Dim).GameObject;
-        dim.SetActive(false);
-        var layer = Dimmer(parent, name, Color.Clear).GameObject;
-        layer.AddComponent<DimUnder>().dim = dim;
-        return layer;
-    }
-
-    /// <summary>
-    /// A panel of the game screen over the dimmed board: a <see cref="DimmedLayer"/> named
-    /// <paramref name="name"/>, a paper card in the middle and its title; the panel grows in each time
-    /// it is shown. The returned transform is the panel's, which its own texts and buttons go under.
+    /// A panel of the game screen over the dimmed board: a full-screen layer named <paramref name="name"/>
+    /// that takes every press, a paper card in the middle and its title; the panel grows in when shown,
+    /// over a dimmer that comes and goes with it. The returned transform is the panel's, which its own
+    /// texts and buttons go under.
     /// </summary>
     public static Transform CardPanel(Transform parent, string name, string title, Font font)
     {
-        var panel = DimmedLayer(parent, name).Transform;
-        panel.GameObject.AddComponent<GrowIn>();
+        // The darkened screen lies under the panel as a layer of its own, so that only the card grows in.
+        var dim = Dimmer(parent, name + DimSuffix, Palette.Dim).GameObject;
+        dim.SetActive(false);
+        var panel = Dimmer(parent, name, Color.Clear).Transform;
+        panel.GameObject.AddComponent<GrowIn>().dim = dim;
         Panel(panel, "Card", Place.TopLeft(new Vector2(70, 300), new Vector2(400, 340)), Palette.Paper);
         Label(panel, "Title", title, font, TextSize.Large, Palette.Ink, Place.TopLeft(new Vector2(70, 340), new Vector2(400, 64)));
         return panel;
     }
 
-    /// <summary>An empty interface object placed in its parent.</summary>
     public static GameObject Element(Transform parent, string name, Place place)
     {
         var element = new GameObject(name, parent);
