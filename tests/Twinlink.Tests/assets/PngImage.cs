@@ -35,6 +35,22 @@ sealed class PngImage
         }
     }
 
+    /// <summary>How many pixels' colours differ from <paramref name="other"/>'s, an image of the same size.</summary>
+    public int DifferingPixels(PngImage other)
+    {
+        Assert.Equal((Width, Height), (other.Width, other.Height));
+        int differing = 0;
+        for (int y = 0; y < Height; y++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                if (this[x, y] != other[x, y])
+                    differing++;
+            }
+        }
+        return differing;
+    }
+
     public static PngImage Read(string path)
     {
         byte[] file = File.ReadAllBytes(path);

@@ -62,17 +62,7 @@ public sealed partial class NativeBuildTest(NativeBuildTest.Published published)
 
         foreach (var (frame, path) in jit)
         {
-            var (a, b) = (PngImage.Read(path), PngImage.Read(native[frame]));
-            Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
-            int differing = 0;
-            for (int y = 0; y < a.Height; y++)
-            {
-                for (int x = 0; x < a.Width; x++)
-                {
-                    if (a[x, y] != b[x, y])
-                        differing++;
-                }
-            }
+            int differing = PngImage.Read(path).DifferingPixels(PngImage.Read(native[frame]));
             Assert.True(differing == 0, $"frame {frame}: {differing} pixels differ");
         }
         // The dialog did open: its dimmer darkens the strip left of its card.

@@ -31,17 +31,7 @@ public sealed class StartWarmUpWindowTest : IDisposable
         Assert.DoesNotContain(warm.Log, l => l.Contains("warm-up stopped", StringComparison.Ordinal));
         foreach (int frame in new[] { 1, 30 })
         {
-            var (a, b) = (PngImage.Read(warm.Shots[frame]), PngImage.Read(cold.Shots[frame]));
-            Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
-            int differing = 0;
-            for (int y = 0; y < a.Height; y++)
-            {
-                for (int x = 0; x < a.Width; x++)
-                {
-                    if (a[x, y] != b[x, y])
-                        differing++;
-                }
-            }
+            int differing = PngImage.Read(warm.Shots[frame]).DifferingPixels(PngImage.Read(cold.Shots[frame]));
             Assert.True(differing == 0, $"frame {frame}: {differing} pixels differ");
         }
         // The stored best score is what both drew: yellow digits under the title, as the store holds them.
