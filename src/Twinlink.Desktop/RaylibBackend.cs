@@ -210,9 +210,14 @@ internal sealed class RaylibBackend : IHostBackend
         QuitRequested |= scriptClosed;
 
         TrackWindow();
-        // After the first frame, so the search costs the start nothing.
+        // After the first frame, so the search costs the start nothing. Whatever the window lost before
+        // its Expose events came here (a window manager placing a restored window after the first
+        // frame) is drawn again once, in full.
         if (Frame == 2 && x11 is not null && x11.WatchWindow())
+        {
             renderer.RepeatFor = WatchedRepeatFor;
+            renderer.Invalidate();
+        }
         if (screenshots.Remove(Frame, out var paths))
             renderer.PendingScreenshots.AddRange(paths);
 

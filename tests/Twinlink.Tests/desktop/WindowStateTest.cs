@@ -159,6 +159,34 @@ public sealed class WindowStateTest : IDisposable
         Assert.Equal(0, game.Finish(timeoutSeconds: 10).ExitCode);
     }
 
+    // The window manager places the restored window after the first frame is drawn, and what the
+    // window held then is gone; an idle home screen is not drawn again unless the game knows it.
+    [DesktopFact(DesktopNeeds.WindowManager)]
+    public void A_window_restored_to_its_kept_place_and_size_shows_the_home_screen_at_once()
+    {
+        Directory.CreateDirectory(DataDir);
+        using (var host = new HeadlessHost())
+        using (var store = SqlitePrefsStore.Open(Path.Combine(DataDir, "prefs.db")))
+        {
+            Settings.Store = store;
+            Settings.Window = new WindowRect(100, 50, 800, 700);
+        }
+        using var wm = WindowManager.Start();
+        using var game = DesktopProcess.Start(["--mute"], Environment(wm));
+        string window = wm.WindowOf(game);
+        game.WaitForLine(l => l.Contains("first frame shown", StringComparison.Ordinal));
+        Thread.Sleep(2000);
+        var path = Path.Combine(scratch, "restored.png");
+        X11Tool.Run(wm.Display, "import", "-window", window, "PNG24:" + path);
+        var image = PngImage.Read(path);
+        var box = Letterbox.Fit(image.Width, image.Height, 540, 960);
+        Assert.Equal((800, 700), (image.Width, image.Height));
+        var background = image[(int)box.OffsetX + 2, Y(box, 130)];
+        Assert.True(Near(background, HomeBackground), $"the home screen's background, 2 s after the first frame: {background}");
+        wm.Wmctrl("-i", "-c", window);
+        Assert.Equal(0, game.Finish(timeoutSeconds: 10).ExitCode);
+    }
+
     private static int Y(Letterbox box, float virtualY) => (int)box.VirtualToWindow(new Vector2(0, virtualY)).Y;
 
     private static bool Near((byte R, byte G, byte B) pixel, (int R, int G, int B) colour, int tolerance = 24) =>
