@@ -32,6 +32,9 @@ public static class DesktopProcess
     /// <summary>The folder holding Twinlink.slnx.</summary>
     public static string RepositoryRoot => repositoryRoot.Value;
 
+    /// <summary>The dotnet host running these tests, or the one on the PATH.</summary>
+    public static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+
     internal static readonly SemaphoreSlim Running = new(3);
 
     /// <summary>The desktop build of the same configuration as these tests (bin/&lt;Configuration&gt;/net10.0).</summary>
@@ -74,8 +77,8 @@ public static class DesktopProcess
     public static RunningGame Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, bool defaultSignals = false,
         string? native = null)
     {
-        string dotnet = native ?? (Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet");
-        var start = new ProcessStartInfo(defaultSignals ? "env" : dotnet)
+        string program = native ?? Dotnet;
+        var start = new ProcessStartInfo(defaultSignals ? "env" : program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -84,7 +87,7 @@ public static class DesktopProcess
         if (defaultSignals)
         {
             start.ArgumentList.Add("--default-signal=INT,HUP,TERM");
-            start.ArgumentList.Add(dotnet);
+            start.ArgumentList.Add(program);
         }
         if (native == null)
             start.ArgumentList.Add(Executable);

@@ -139,9 +139,8 @@ public sealed class LogFileTest : IDisposable
     /// <summary>Runs the game with its standard error sent to <paramref name="target"/> (such as /dev/full).</summary>
     private static (int ExitCode, string Stdout) RunWithStandardErrorOn(string target, string[] args, Dictionary<string, string?> environment)
     {
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var start = new ProcessStartInfo("/bin/sh") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var arg in (string[])["-c", "exec \"$@\" 2>\"$TARGET\"", "sh", dotnet, DesktopProcess.Executable, .. args])
+        foreach (var arg in (string[])["-c", "exec \"$@\" 2>\"$TARGET\"", "sh", DesktopProcess.Dotnet, DesktopProcess.Executable, .. args])
             start.ArgumentList.Add(arg);
         start.Environment["TARGET"] = target;
         foreach (var (key, value) in environment)

@@ -29,8 +29,7 @@ public sealed partial class NativeBuildTest(NativeBuildTest.Published published)
 
         private string Publish()
         {
-            string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-            var start = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            var start = new ProcessStartInfo(DesktopProcess.Dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var arg in new[] { "publish", "-c", "Release", "-o", folder, "-nologo", "-tl:off",
                          Path.Combine(DesktopProcess.RepositoryRoot, "src", "Twinlink.Desktop", "Twinlink.Desktop.csproj") })
                 start.ArgumentList.Add(arg);

@@ -140,13 +140,7 @@ public sealed class WindowStateTest : IDisposable
     [DesktopFact(DesktopNeeds.WindowManager)]
     public void A_remembered_place_off_every_monitor_opens_the_window_on_the_screen()
     {
-        Directory.CreateDirectory(DataDir);
-        using (var host = new HeadlessHost())
-        using (var store = SqlitePrefsStore.Open(Path.Combine(DataDir, "prefs.db")))
-        {
-            Settings.Store = store;
-            Settings.Window = new WindowRect(5000, 3000, 600, 900);
-        }
+        KeepWindow(new WindowRect(5000, 3000, 600, 900));
         using var wm = WindowManager.Start();
         using var game = DesktopProcess.Start(["--mute"], Environment(wm));
         string window = wm.WindowOf(game);
@@ -164,13 +158,7 @@ public sealed class WindowStateTest : IDisposable
     [DesktopFact(DesktopNeeds.WindowManager)]
     public void A_window_restored_to_its_kept_place_and_size_shows_the_home_screen_at_once()
     {
-        Directory.CreateDirectory(DataDir);
-        using (var host = new HeadlessHost())
-        using (var store = SqlitePrefsStore.Open(Path.Combine(DataDir, "prefs.db")))
-        {
-            Settings.Store = store;
-            Settings.Window = new WindowRect(100, 50, 800, 700);
-        }
+        KeepWindow(new WindowRect(100, 50, 800, 700));
         using var wm = WindowManager.Start();
         using var game = DesktopProcess.Start(["--mute"], Environment(wm));
         string window = wm.WindowOf(game);
@@ -185,6 +173,16 @@ public sealed class WindowStateTest : IDisposable
         Assert.True(Near(background, HomeBackground), $"the home screen's background, 2 s after the first frame: {background}");
         wm.Wmctrl("-i", "-c", window);
         Assert.Equal(0, game.Finish(timeoutSeconds: 10).ExitCode);
+    }
+
+    // The store in the data folder holds the window's place and size as a run would have left it.
+    private void KeepWindow(WindowRect window)
+    {
+        Directory.CreateDirectory(DataDir);
+        using var host = new HeadlessHost();
+        using var store = SqlitePrefsStore.Open(Path.Combine(DataDir, "prefs.db"));
+        Settings.Store = store;
+        Settings.Window = window;
     }
 
     private static int Y(Letterbox box, float virtualY) => (int)box.VirtualToWindow(new Vector2(0, virtualY)).Y;
