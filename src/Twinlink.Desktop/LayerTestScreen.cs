@@ -8,7 +8,9 @@ namespace Twinlink.Desktop;
 /// A screen for the window tests (--screen LayerTest) that changes by frame count, not by time, so two
 /// runs draw the same frames: a board of tinted, half-clear cards, one fading in and out, one sliding
 /// across its neighbours, one turning, a label that counts, and a dimmer with a panel that comes and
-/// goes. Drawn with and without the kept layer, its frames must come out the same to the pixel.
+/// goes; then, with the board still, a black dimmer under a framed card that grows in and shrinks, as
+/// a dialog's does (the card's opaque middle hides what lies under it). Drawn with and without the kept layer,
+/// its frames must come out the same to the pixel.
 /// </summary>
 internal static class LayerTestScreen
 {
@@ -54,8 +56,13 @@ internal static class LayerTestScreen
         panel.Sprite = Resources.LoadSprite("ui/panel");
         panel.RectTransform.SetTopLeft(new Vector2(70f, 300f), new Vector2(400f, 300f));
         dimmer.GameObject.SetActive(false);
+        var dialog = new GameObject("DialogDimmer", canvas.Transform).AddComponent<Image>();
+        dialog.Color = Palette.Dim;
+        dialog.RectTransform.SetTopLeft(Vector2.Zero, new Vector2(540f, 960f));
+        var dialogCard = ScreenKit.Panel(dialog.Transform, "Card", Place.TopLeft(new Vector2(20f, 60f), new Vector2(500f, 840f)), Palette.Paper);
+        dialog.GameObject.SetActive(false);
 
-        new GameObject("Mover").AddComponent<LayerTestMotion>().Set(cards, label, dimmer.GameObject, panel);
+        new GameObject("Mover").AddComponent<LayerTestMotion>().Set(cards, label, dimmer.GameObject, panel, dialog.GameObject, dialogCard);
     }
 
     private sealed class LayerTestMotion : Behaviour
@@ -64,20 +71,25 @@ internal static class LayerTestScreen
         private Label label = null!;
         private GameObject dimmer = null!;
         private Image panel = null!;
+        private GameObject dialog = null!;
+        private Image card = null!;
         private Vector3 slideFrom;
 
-        public void Set(List<SpriteRenderer> cards, Label label, GameObject dimmer, Image panel)
+        public void Set(List<SpriteRenderer> cards, Label label, GameObject dimmer, Image panel, GameObject dialog, Image card)
         {
             this.cards = cards;
             this.label = label;
             this.dimmer = dimmer;
             this.panel = panel;
+            this.dialog = dialog;
+            this.card = card;
             slideFrom = cards[20].Transform.Position;
         }
 
         public override void Update()
         {
-            int frame = Time.FrameCount;
+            // From frame 125 the board stands still under the dialog.
+            int frame = Math.Min(Time.FrameCount, 124);
             // One card fades in and out over 16 frames, as a hint's markers do.
             cards[9].Color = cards[9].Color with { A = (byte)(90 + (Math.Abs((frame % 16) - 8) * 20)) };
             // From frame 40 one card slides right over its row; from frame 60 another turns.
@@ -90,6 +102,12 @@ internal static class LayerTestScreen
             dimmer.SetActive(frame >= 90 && frame < 120);
             float grow = Math.Clamp((frame - 90) / 10f, 0.3f, 1f);
             panel.RectTransform.SetTopLeft(new Vector2(270f - (200f * grow), 450f - (150f * grow)), new Vector2(400f * grow, 300f * grow));
+            // Frames 130 to 155: the dialog, its card growing in over 10 frames and shrinking by half
+            // over the last 5 (uncovering what it hid in the frame before).
+            int now = Time.FrameCount;
+            dialog.SetActive(now >= 130 && now < 155);
+            float size = now < 150 ? Math.Clamp((now - 130) / 10f, 0.3f, 1f) : 1f - ((now - 149) * 0.1f);
+            card.RectTransform.SetTopLeft(new Vector2(270f - (250f * size), 480f - (420f * size)), new Vector2(500f * size, 840f * size));
         }
     }
 }

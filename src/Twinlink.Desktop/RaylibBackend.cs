@@ -549,7 +549,7 @@ internal sealed class RaylibBackend : IHostBackend
         disposed = true;
         var cpu = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"window closed after {renderer.FramesShown} frames ({renderer.FramesRepeated} repeated, {renderer.FramesOverLayer} over a kept layer, {renderer.LayersMade} layers made, {renderer.FramesInParts} in parts), {Raylib.GetTime():0.0} s, {cpu:0.0} CPU s"));
+            $"window closed after {renderer.FramesShown} frames ({renderer.FramesRepeated} repeated, {renderer.FramesOverLayer} over a kept layer, {renderer.LayersMade} layers made, {renderer.FramesInParts} in parts, {renderer.FramesCovered} partly covered), {Raylib.GetTime():0.0} s, {cpu:0.0} CPU s"));
         audio.Dispose();
         renderer.Dispose();
         x11?.Dispose();

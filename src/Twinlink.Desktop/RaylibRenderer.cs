@@ -48,6 +48,11 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     // The window pixels a frame drawn over the layer is kept to, when only part of it is drawn again.
     private (int X, int Y, int Width, int Height)? changedArea;
 
+    // Window pixels an opaque picture about to come will cover (see WillCover), and the same in
+    // virtual pixels for the rectangles that leave them out.
+    private (int X, int Y, int Width, int Height)? covered;
+    private RectF coveredVirtual;
+
     /// <summary>
     /// Whether the window's back buffer still holds the last frame after it was shown, so a frame over
     /// the layer need only be drawn where it changed. Mesa's software rasterisers draw into one buffer
@@ -155,10 +160,11 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
         int width = image.Width, height = image.Height;
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var core = OpaqueCore(image);
         Picture picture;
         if (atlas.TryAdd(image, out int page, out var place))
         {
-            picture = new Picture(default, page, place.X, place.Y);
+            picture = new Picture(default, page, place.X, place.Y, core);
             Raylib.UnloadImage(image);
         }
         else
@@ -171,7 +177,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
                 return TextureInfo.None;
             }
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            picture = new Picture(texture, -1, 0, 0);
+            picture = new Picture(texture, -1, 0, 0, core);
         }
         int id = nextTextureId++;
         textures[id] = picture;
@@ -305,6 +311,11 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     public bool DrawsInParts => drawing && inParts;
 
+    /// <summary>Frames where an opaque picture hid part of the layer's copy or of a rectangle, left undrawn under it.</summary>
+    public int FramesCovered { get; private set; }
+
+    private int coveredFrame = -1;
+
     /// <summary>Frames drawn in parts, one rectangle after another.</summary>
     public int FramesInParts { get; private set; }
 
@@ -398,9 +409,29 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     {
         Rlgl.SetBlendFactors(1, 0, 0x8006);
         Raylib.BeginBlendMode(BlendMode.Custom);
-        Raylib.DrawTextureRec(layer.Texture, new Rectangle(0, 0, layerSize.Width, -layerSize.Height), Vector2.Zero, RlColor.White);
+        if (covered is { } hole)
+        {
+            // Round a picture that will cover the middle: the bands above, below and to both sides.
+            int w = layerSize.Width, h = layerSize.Height;
+            CopyLayerBand(0, 0, w, hole.Y);
+            CopyLayerBand(0, hole.Y + hole.Height, w, h - hole.Y - hole.Height);
+            CopyLayerBand(0, hole.Y, hole.X, hole.Height);
+            CopyLayerBand(hole.X + hole.Width, hole.Y, w - hole.X - hole.Width, hole.Height);
+        }
+        else
+        {
+            Raylib.DrawTextureRec(layer.Texture, new Rectangle(0, 0, layerSize.Width, -layerSize.Height), Vector2.Zero, RlColor.White);
+        }
         Raylib.EndBlendMode();
         Raylib.BeginMode2D(camera);
+    }
+
+    // Window pixels (x, y, w, h) of the layer into the same place; the texture's rows run bottom up.
+    private void CopyLayerBand(int x, int y, int w, int h)
+    {
+        if (w <= 0 || h <= 0)
+            return;
+        Raylib.DrawTexturePro(layer.Texture, new Rectangle(x, layerSize.Height - y - h, w, -h), new Rectangle(x, y, w, h), Vector2.Zero, 0f, RlColor.White);
     }
 
     public void DrawTexture(TextureInfo texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint)
@@ -419,7 +450,25 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     public void DrawRect(RectF rect, Color color)
     {
         PutPendingBase();
-        Raylib.DrawRectangleRec(ToRl(rect), ToRl(color));
+        var c = ToRl(color);
+        var hole = coveredVirtual;
+        if (covered is null || rect.Right <= hole.X || hole.Right <= rect.X || rect.Bottom <= hole.Y || hole.Bottom <= rect.Y)
+        {
+            Raylib.DrawRectangleRec(ToRl(rect), c);
+            return;
+        }
+        // A rectangle under a picture about to cover its middle (a dimmer under a dialog's card) is drawn round it.
+        float top = MathF.Max(rect.Y, hole.Y), bottom = MathF.Min(rect.Bottom, hole.Bottom);
+        FillRect(rect.X, rect.Y, rect.Right, top, c);
+        FillRect(rect.X, bottom, rect.Right, rect.Bottom, c);
+        FillRect(rect.X, top, MathF.Max(rect.X, hole.X), bottom, c);
+        FillRect(MathF.Min(rect.Right, hole.Right), top, rect.Right, bottom, c);
+    }
+
+    private static void FillRect(float left, float top, float right, float bottom, RlColor color)
+    {
+        if (right > left && bottom > top)
+            Raylib.DrawRectangleRec(new Rectangle(left, top, right - left, bottom - top), color);
     }
 
     public void DrawTriangles(ReadOnlySpan<Vector2> corners, Color color)
@@ -522,6 +571,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         if (changedArea == null)
             sinceWhole.Restart();
         changedArea = null;
+        covered = null;
         Raylib.EndMode2D();
         drawing = false;
         DrawBars();
@@ -630,8 +680,92 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         return target;
     }
 
-    /// <summary>A loaded picture: on an atlas page at (X, Y), or in a texture of its own (Page -1).</summary>
-    private readonly record struct Picture(Texture2D Own, int Page, float X, float Y);
+    /// <summary>
+    /// A loaded picture: on an atlas page at (X, Y), or in a texture of its own (Page -1), with the
+    /// rectangle of it that is opaque throughout (in its own pixels), if any.
+    /// </summary>
+    private readonly record struct Picture(Texture2D Own, int Page, float X, float Y, (int Left, int Top, int Right, int Bottom)? Core);
+
+    // Pictures smaller than this are never large enough to hide much.
+    private const int MinCoreSide = 16;
+
+    /// <summary>
+    /// The picture's opaque middle: its edges peeled off while a row or column along them holds a
+    /// pixel that is not opaque (rounded corners, a soft rim), then kept only if all inside is opaque.
+    /// Null when none is left or the middle has a hole. Reads an RGBA picture once at load.
+    /// </summary>
+    private static unsafe (int Left, int Top, int Right, int Bottom)? OpaqueCore(Raylib_cs.Image image)
+    {
+        int w = image.Width, h = image.Height;
+        if (w < MinCoreSide || h < MinCoreSide || image.Data == null)
+            return null;
+        var alpha = new ReadOnlySpan<uint>(image.Data, w * h);
+        int left = 0, top = 0, right = w, bottom = h;
+        bool peeled = true;
+        while (peeled && right - left >= MinCoreSide && bottom - top >= MinCoreSide)
+        {
+            peeled = false;
+            if (!Opaque(alpha, w, left, right, top, top + 1))
+                (top, peeled) = (top + 1, true);
+            if (!Opaque(alpha, w, left, right, bottom - 1, bottom))
+                (bottom, peeled) = (bottom - 1, true);
+            if (!Opaque(alpha, w, left, left + 1, top, bottom))
+                (left, peeled) = (left + 1, true);
+            if (!Opaque(alpha, w, right - 1, right, top, bottom))
+                (right, peeled) = (right - 1, true);
+        }
+        if (peeled || !Opaque(alpha, w, left, right, top, bottom))
+            return null;
+        return (left, top, right, bottom);
+    }
+
+    // Whether every pixel of the rectangle has alpha 255 (the high byte of each little-endian RGBA pixel).
+    private static bool Opaque(ReadOnlySpan<uint> pixels, int width, int left, int right, int top, int bottom)
+    {
+        for (int y = top; y < bottom; y++)
+        {
+            foreach (uint pixel in pixels.Slice((y * width) + left, right - left))
+            {
+                if (pixel < 0xFF000000u)
+                    return false;
+            }
+        }
+        return true;
+    }
+
+    public bool IsOpaque(TextureInfo texture, RectF source)
+    {
+        if (!textures.TryGetValue(texture.Id, out var picture) || picture.Core is not { } core)
+            return false;
+        // Filtering reads up to a texel past the part's edges.
+        float x = MathF.Min(source.X, source.Right), y = MathF.Min(source.Y, source.Bottom);
+        return MathF.Floor(x) - 1 >= core.Left && MathF.Floor(y) - 1 >= core.Top
+            && MathF.Ceiling(x + MathF.Abs(source.Width)) + 1 <= core.Right && MathF.Ceiling(y + MathF.Abs(source.Height)) + 1 <= core.Bottom;
+    }
+
+    public void WillCover(RectF? area)
+    {
+        covered = null;
+        if (area is not RectF rect || !drawing)
+            return;
+        // Whole window pixels inside the picture, less one round it: the pixels on its edge are
+        // drawn or not by the rasteriser's rounding, so those are drawn under it as usual.
+        var topLeft = Letterbox.VirtualToWindow(new Vector2(rect.X, rect.Y));
+        var bottomRight = Letterbox.VirtualToWindow(new Vector2(rect.Right, rect.Bottom));
+        int left = (int)MathF.Ceiling(topLeft.X) + 1, top = (int)MathF.Ceiling(topLeft.Y) + 1;
+        int right = (int)MathF.Floor(bottomRight.X) - 1, bottom = (int)MathF.Floor(bottomRight.Y) - 1;
+        if (right - left <= 0 || bottom - top <= 0)
+            return;
+        covered = (left, top, right - left, bottom - top);
+        if (coveredFrame != FramesShown)
+        {
+            coveredFrame = FramesShown;
+            FramesCovered++;
+        }
+        var from = Letterbox.WindowToVirtual(new Vector2(left, top));
+        var to = Letterbox.WindowToVirtual(new Vector2(right, bottom));
+        coveredVirtual = new RectF(from.X, from.Y, to.X - from.X, to.Y - from.Y);
+    }
 
     private static RlColor ToRl(Color c) => new(c.R, c.G, c.B, c.A);
 

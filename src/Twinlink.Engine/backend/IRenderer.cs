@@ -116,4 +116,21 @@ internal interface IRenderer
     void DrawPart(RectF part)
     {
     }
+
+    /// <summary>
+    /// Whether every pixel of the <paramref name="source"/> part of a texture, and of the texels
+    /// round it that filtering reads, is opaque: that picture drawn upright with an opaque tint hides
+    /// whatever lies under it.
+    /// </summary>
+    bool IsOpaque(TextureInfo texture, RectF source) => false;
+
+    /// <summary>
+    /// From here until <c>WillCover(null)</c>, an opaque picture about to be drawn covers
+    /// <paramref name="area"/> whole, so the frame's bottom (the layer's copy) and plain rectangles
+    /// drawn before it need not be drawn there. It begins before the frame's first call or before a
+    /// <see cref="DrawPart"/>, and ends right before that picture.
+    /// </summary>
+    void WillCover(RectF? area)
+    {
+    }
 }

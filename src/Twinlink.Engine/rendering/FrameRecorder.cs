@@ -37,6 +37,10 @@ internal sealed class FrameRecorder : IRenderer
     private const int MaxParts = 6;
     private const int MaxPartBoxes = 48;
 
+    // An opaque picture on top hides what is drawn under it in the same frame once it covers this
+    // much (virtual pixels squared): a dialog's card over the dimmed screen, not a button.
+    private const float MinCoverArea = 160f * 160f;
+
     private IRenderer target = null!;
     private Command[] commands = new Command[256];
     private Command[] previous = new Command[256];
@@ -157,7 +161,7 @@ internal sealed class FrameRecorder : IRenderer
             {
                 layerFrames++;
                 LayeredFrames++;
-                CallsDrawnLastFrame = ReplayInParts(onTop, frameParts, framePartCount);
+                CallsDrawnLastFrame = ReplayInParts(onTop, frameParts, framePartCount, FindCover(onTop));
                 if (layerFrames >= 2)
                     backoff = 0;
                 return;
@@ -201,7 +205,7 @@ internal sealed class FrameRecorder : IRenderer
             LayersMade++;
             layerFrames = 0;
             settledFrames = 0;
-            CallsDrawnLastFrame = ReplayInParts(planned, frameParts, framePartCount);
+            CallsDrawnLastFrame = ReplayInParts(planned, frameParts, framePartCount, FindCover(planned));
             return;
         }
         ReplayAllWithin();
@@ -212,7 +216,33 @@ internal sealed class FrameRecorder : IRenderer
     {
         target.DrawWithin(ChangedArea());
         Array.Fill(planned, true, 0, count);
-        CallsDrawnLastFrame = ReplayInParts(planned, frameParts, framePartCount);
+        CallsDrawnLastFrame = ReplayInParts(planned, frameParts, framePartCount, FindCover(planned));
+    }
+
+    /// <summary>
+    /// The call among <paramref name="which"/> that hides the most of what is drawn before it: an
+    /// upright picture, with an opaque tint and outside every clip, that the backend knows to be
+    /// opaque and that covers at least <see cref="MinCoverArea"/>; -1 when there is none.
+    /// </summary>
+    private int FindCover(bool[] which)
+    {
+        int best = -1, clipDepth = 0;
+        float bestArea = MinCoverArea;
+        for (var i = 0; i < count; i++)
+        {
+            ref var c = ref commands[i];
+            if (c.Kind == DrawKind.PushClip)
+                clipDepth++;
+            else if (c.Kind == DrawKind.PopClip)
+                clipDepth = Math.Max(0, clipDepth - 1);
+            else if (which[i] && clipDepth == 0 && c.Kind == DrawKind.Texture && c.Color.A == 255 && c.Rotation % 360f == 0f)
+            {
+                float area = MathF.Abs(c.Dest.Width * c.Dest.Height);
+                if (area > bestArea && target.IsOpaque(c.Texture, c.Source))
+                    (best, bestArea) = (i, area);
+            }
+        }
+        return best;
     }
 
     /// <summary>
@@ -221,15 +251,19 @@ internal sealed class FrameRecorder : IRenderer
     /// whose boxes reach into it (clips with every part, as they nest). Every pixel of a part is then
     /// drawn by all the calls that touch it, in their order, as in one pass.
     /// </summary>
-    private int ReplayInParts(bool[] which, RectF[] parts, int partCount)
+    private int ReplayInParts(bool[] which, RectF[] parts, int partCount, int cover = -1)
     {
         int drawn = 0;
+        RectF? covered = cover >= 0 ? Normalised(commands[cover].Dest) : null;
         if (partCount < 2 || !target.DrawsInParts)
         {
+            target.WillCover(covered);
             for (var i = 0; i < count; i++)
             {
                 if (which[i])
                 {
+                    if (i == cover)
+                        target.WillCover(null);
                     Replay(i);
                     drawn++;
                 }
@@ -238,16 +272,21 @@ internal sealed class FrameRecorder : IRenderer
         }
         for (var p = 0; p < partCount; p++)
         {
+            // Only a part the covering picture reaches into draws it, so only there may it hide anything.
+            target.WillCover(cover >= 0 && Intersects(boxes[cover], parts[p]) ? covered : null);
             target.DrawPart(parts[p]);
             for (var i = 0; i < count; i++)
             {
                 if (which[i] && (commands[i].Kind is DrawKind.PushClip or DrawKind.PopClip || Intersects(boxes[i], parts[p])))
                 {
+                    if (i == cover)
+                        target.WillCover(null);
                     Replay(i);
                     drawn++;
                 }
             }
         }
+        target.WillCover(null);
         return drawn;
     }
 

@@ -5,28 +5,31 @@ namespace Twinlink.Tests.Desktop;
 
 /// <summary>
 /// The kept layer changes how a frame is drawn, never what it shows: the same frames of a moving
-/// screen, drawn over the layer (and on this software rasteriser only where they changed) and drawn
-/// in full, are the same to the pixel at the game's own size. In a window of another shape the frame
-/// is scaled by a fraction, and the rasteriser rounds some scaled edges one level apart in a render
-/// texture and in the window: there a pixel may differ by one level of one channel, at a few edges.
+/// screen, drawn over the layer (and on this software rasteriser only where they changed, and not
+/// under a dialog's opaque card) and drawn in full, are the same but for rounding. The rasteriser
+/// rounds some edges one level apart in a render texture and in the window: in a window of another
+/// shape, where the frame is scaled by a fraction, and at the game's own size where a translucent
+/// edge is blended over the layer's copy. There a pixel may differ by one level of one channel.
 /// </summary>
 public sealed partial class LayerWindowTest : IDisposable
 {
-    private static readonly int[] Frames = [30, 45, 61, 77, 95, 105, 125, 150];
+    private static readonly int[] Frames = [30, 45, 61, 77, 95, 105, 125, 132, 135, 139, 145, 151, 153];
 
     private readonly string scratch = Directory.CreateTempSubdirectory("twinlink-layer-").FullName;
 
     public void Dispose() => Directory.Delete(scratch, recursive: true);
 
     [DesktopTheory(DesktopNeeds.Display)]
-    [InlineData("540x960", 0)]
-    [InlineData("900x700", 1)]
-    public void FramesOverTheKeptLayerMatchFramesDrawnInFull(string window, int tolerance)
+    [InlineData("540x960")]
+    [InlineData("900x700")]
+    public void FramesOverTheKeptLayerMatchFramesDrawnInFull(string window)
     {
         var layered = Run("layered", window);
         var full = Run("full", window, "--no-layers");
 
-        Assert.Equal((0, 0), (full.OverLayer, full.LayersMade));
+        Assert.Equal((0, 0, 0), (full.OverLayer, full.LayersMade, full.Covered));
+        // The dialog's card hid the layer's copy and the dimmer under it while it grew.
+        Assert.True(layered.Covered >= 5, layered.Log);
         // Most frames went over a layer, and the moves made it be made again now and then.
         Assert.True(layered.OverLayer >= 100, layered.Log);
         Assert.True(layered.OverLayer <= 160, layered.Log);
@@ -52,12 +55,12 @@ public sealed partial class LayerWindowTest : IDisposable
                 }
             }
             // Rounding touches a few edges, never whole pictures: under a thousandth of the frame.
-            Assert.True(worst <= tolerance && differing <= (tolerance == 0 ? 0 : a.Width * a.Height / 1000),
+            Assert.True(worst <= 1 && differing <= a.Width * a.Height / 1000,
                 $"frame {frame}: {differing} pixels differ, by up to {worst}, the first at ({first % a.Width}, {first / a.Width})");
         }
     }
 
-    private (Dictionary<int, string> Shots, int OverLayer, int LayersMade, int InParts, string Log) Run(string name, string window, params string[] extra)
+    private (Dictionary<int, string> Shots, int OverLayer, int LayersMade, int InParts, int Covered, string Log) Run(string name, string window, params string[] extra)
     {
         string data = Path.Combine(scratch, name);
         var shots = Frames.ToDictionary(f => f, f => Path.Combine(scratch, $"{name}-{f}.png"));
@@ -70,9 +73,9 @@ public sealed partial class LayerWindowTest : IDisposable
              .. Frames.SelectMany(f => new[] { "--screenshot", $"{shots[f]}@{f}" }), .. extra], env);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
         var closed = run.LogLines.Select(l => ClosedLine().Match(l)).Single(m => m.Success);
-        return (shots, int.Parse(closed.Groups[1].Value), int.Parse(closed.Groups[2].Value), int.Parse(closed.Groups[3].Value), run.Stderr);
+        return (shots, int.Parse(closed.Groups[1].Value), int.Parse(closed.Groups[2].Value), int.Parse(closed.Groups[3].Value), int.Parse(closed.Groups[4].Value), run.Stderr);
     }
 
-    [GeneratedRegex(@"window closed after \d+ frames \(\d+ repeated, (\d+) over a kept layer, (\d+) layers made, (\d+) in parts\)")]
+    [GeneratedRegex(@"window closed after \d+ frames \(\d+ repeated, (\d+) over a kept layer, (\d+) layers made, (\d+) in parts, (\d+) partly covered\)")]
     private static partial Regex ClosedLine();
 }
