@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Twinlink.Audio;
 using Twinlink.Foundation;
 using Twinlink.Game;
@@ -161,7 +162,28 @@ public sealed class HomeScene : BaseScene
     public void OnSettingClick(GameObject settingDialog)
     {
         Click();
-        StartCoroutine(ShowDialog(settingDialog));
+        StartCoroutine(OpenDialog(settingDialog));
+    }
+
+    /// <summary>Name of the paper card a home dialog holds, the part of it that grows in.</summary>
+    public const string DialogCardName = "Card";
+
+    /// <summary>
+    /// Shows <paramref name="dialog"/> at scale 0 for one frame; then the dialog's own opening brings it
+    /// to full size: the screen darkened at once and the card growing in, as every card panel of the
+    /// game does (<see cref="GrowIn"/>). A dialog without a card shows whole.
+    /// </summary>
+    private static IEnumerator OpenDialog(GameObject dialog)
+    {
+        // Opened again while it shrinks: the shrink stops, so the two do not fight.
+        Tween.Kill(dialog.Transform);
+        dialog.SetActive(true);
+        dialog.Transform.LocalScale = Vector3.Zero;
+        yield return null;
+        Tween.Kill(dialog.Transform);
+        dialog.Transform.LocalScale = Vector3.One;
+        if (dialog.Transform.Find(DialogCardName) is { } card)
+            GrowIn.Play(card);
     }
 
     public void OnCloseDialogClick(GameObject dialog)

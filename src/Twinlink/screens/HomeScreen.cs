@@ -140,21 +140,24 @@ public static class HomeScreen
     public const string ResetYes = "Reset";
     public const string ResetWarning = "Every game in progress is lost. Best scores, tiles and settings stay.";
 
-    /// <summary>The card of the settings dialog, in screen pixels: it fits the 540 x 960 frame with room to spare.</summary>
-    public static readonly Vector2 SettingsCardPosition = new(20, 60);
+    /// <summary>
+    /// The card of the settings dialog, in screen pixels: centred in the 540 x 960 frame (its top left
+    /// at 20, 60) with room to spare, so it grows in about the screen's middle.
+    /// </summary>
     public static readonly Vector2 SettingsCardSize = new(500, 840);
 
     /// <summary>
     /// The settings dialog, hidden until its button: the screen dimmed, a card with the music and
     /// sound switches, fullscreen, the only-clearable-deals switch, the tile themes with their locks,
-    /// the reset of every saved game and a close button. It grows in and shrinks out about the screen's middle.
+    /// the reset of every saved game and a close button. The screen darkens at once and the card grows in
+    /// about the screen's middle; the dialog shrinks out whole.
     /// </summary>
     private static GameObject SettingsDialog(Transform canvas, HomeScene scene, Font font)
     {
         // "Reset saves" is the only thing on this screen that asks through a popup.
         BuildPopups(scene, font);
         var dialog = ScreenKit.Dimmer(canvas, "SettingDialog", Palette.Dim).GameObject;
-        var card = ScreenKit.Panel(dialog.Transform, "Card", Place.TopLeft(SettingsCardPosition, SettingsCardSize), Palette.Paper).Transform;
+        var card = ScreenKit.Panel(dialog.Transform, HomeScene.DialogCardName, Place.Centered(Vector2.Zero, SettingsCardSize), Palette.Paper).Transform;
         ScreenKit.Label(card, "Title", SettingsTitle, font, TextSize.Heading, Palette.Ink,
             Place.TopLeft(new Vector2(0, 16), new Vector2(500, 70)));
 

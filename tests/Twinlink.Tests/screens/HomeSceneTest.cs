@@ -5,6 +5,7 @@ using Twinlink.Foundation;
 using Twinlink.Game;
 using Twinlink.Engine;
 using Twinlink.Screens;
+using Twinlink.Screens.Kit;
 using Twinlink.Tests.Assets;
 
 namespace Twinlink.Tests.Screens;
@@ -241,6 +242,22 @@ public sealed class HomeSceneTest : IDisposable
         Assert.False(dialog.ActiveSelf);
         Assert.DoesNotContain(HomeScreen.SettingsTitle, host.DrawnTexts());
         Assert.Equal(clicks + 2, Clicks);
+    }
+
+    [Fact]
+    public void TheSettingsDialogDarkensTheScreenAtOnceWhileItsCardGrowsIn()
+    {
+        OpenHome();
+        Tap("SettingButton");
+        GameObject? dialog = null;
+        Assert.True(host.StepUntil(() => (dialog = GameObject.Find("SettingDialog")) is not null, 5));
+        var card = dialog!.Transform.Find(HomeScene.DialogCardName)!;
+        // A frame at scale 0, then the whole dialog at full size with only its card still growing.
+        Assert.True(host.StepUntil(() => dialog.Transform.LocalScale == Vector3.One, 3));
+        Assert.InRange(card.LocalScale.X, GrowIn.From, 0.99f);
+        host.StepSeconds(GrowIn.Duration + 0.1f);
+        Assert.Equal(Vector3.One, card.LocalScale);
+        Assert.Equal(Vector3.One, dialog.Transform.LocalScale);
     }
 
     [Fact]
