@@ -311,7 +311,10 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     public bool DrawsInParts => drawing && inParts;
 
-    /// <summary>Frames where an opaque picture hid part of the layer's copy or of a rectangle, left undrawn under it.</summary>
+    /// <summary>
+    /// Frames with an opaque picture on top large enough to cover part of them, so the layer's copy and
+    /// the rectangles drawn before it could be left out there (a frame over a clear may have had none).
+    /// </summary>
     public int FramesCovered { get; private set; }
 
     private int coveredFrame = -1;
