@@ -414,12 +414,11 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.BeginBlendMode(BlendMode.Custom);
         if (covered is { } hole)
         {
-            // Round a picture that will cover the middle: the bands above, below and to both sides.
-            int w = layerSize.Width, h = layerSize.Height;
-            CopyLayerBand(0, 0, w, hole.Y);
-            CopyLayerBand(0, hole.Y + hole.Height, w, h - hole.Y - hole.Height);
-            CopyLayerBand(0, hole.Y, hole.X, hole.Height);
-            CopyLayerBand(hole.X + hole.Width, hole.Y, w - hole.X - hole.Width, hole.Height);
+            // Round a picture that will cover the middle.
+            Span<RectF> bands = stackalloc RectF[4];
+            int n = Around(new RectF(0, 0, layerSize.Width, layerSize.Height), new RectF(hole.X, hole.Y, hole.Width, hole.Height), bands);
+            foreach (var band in bands[..n])
+                CopyLayerBand(band);
         }
         else
         {
@@ -429,12 +428,32 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.BeginMode2D(camera);
     }
 
-    // Window pixels (x, y, w, h) of the layer into the same place; the texture's rows run bottom up.
-    private void CopyLayerBand(int x, int y, int w, int h)
+    // Window pixels of the layer into the same place; the texture's rows run bottom up.
+    private void CopyLayerBand(RectF band) =>
+        Raylib.DrawTexturePro(layer.Texture, new Rectangle(band.X, layerSize.Height - band.Bottom, band.Width, -band.Height), ToRl(band), Vector2.Zero, 0f, RlColor.White);
+
+    /// <summary>
+    /// The parts of <paramref name="outer"/> outside <paramref name="hole"/>, as up to four bands (above,
+    /// below, then to both sides between them) written to <paramref name="bands"/>; returns how many.
+    /// </summary>
+    private static int Around(RectF outer, RectF hole, Span<RectF> bands)
     {
-        if (w <= 0 || h <= 0)
-            return;
-        Raylib.DrawTexturePro(layer.Texture, new Rectangle(x, layerSize.Height - y - h, w, -h), new Rectangle(x, y, w, h), Vector2.Zero, 0f, RlColor.White);
+        float top = Within(hole.Y, outer.Y, outer.Bottom), bottom = Within(hole.Bottom, top, outer.Bottom);
+        float left = Within(hole.X, outer.X, outer.Right), right = Within(hole.Right, left, outer.Right);
+        int n = Add(bands, 0, outer.X, outer.Y, outer.Right, top);
+        n = Add(bands, n, outer.X, bottom, outer.Right, outer.Bottom);
+        n = Add(bands, n, outer.X, top, left, bottom);
+        return Add(bands, n, right, top, outer.Right, bottom);
+
+        static int Add(Span<RectF> bands, int n, float x0, float y0, float x1, float y1)
+        {
+            if (x1 > x0 && y1 > y0)
+                bands[n++] = new RectF(x0, y0, x1 - x0, y1 - y0);
+            return n;
+        }
+
+        // A clamp that never throws: an empty outer rectangle leaves no band.
+        static float Within(float value, float low, float high) => MathF.Min(MathF.Max(value, low), high);
     }
 
     public void DrawTexture(TextureInfo texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint)
@@ -461,17 +480,10 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
         // A rectangle under a picture about to cover its middle (a dimmer under a dialog's card) is drawn round it.
-        float top = MathF.Max(rect.Y, hole.Y), bottom = MathF.Min(rect.Bottom, hole.Bottom);
-        FillRect(rect.X, rect.Y, rect.Right, top, c);
-        FillRect(rect.X, bottom, rect.Right, rect.Bottom, c);
-        FillRect(rect.X, top, MathF.Max(rect.X, hole.X), bottom, c);
-        FillRect(MathF.Min(rect.Right, hole.Right), top, rect.Right, bottom, c);
-    }
-
-    private static void FillRect(float left, float top, float right, float bottom, RlColor color)
-    {
-        if (right > left && bottom > top)
-            Raylib.DrawRectangleRec(new Rectangle(left, top, right - left, bottom - top), color);
+        Span<RectF> bands = stackalloc RectF[4];
+        int n = Around(rect, hole, bands);
+        foreach (var band in bands[..n])
+            Raylib.DrawRectangleRec(ToRl(band), c);
     }
 
     public void DrawTriangles(ReadOnlySpan<Vector2> corners, Color color)

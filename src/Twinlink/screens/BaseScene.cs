@@ -19,13 +19,19 @@ public abstract class BaseScene : Component, IScene
     /// <summary>Shows <paramref name="dialog"/> at scale 0, waits a frame, then grows it to full size.</summary>
     public IEnumerator ShowDialog(GameObject dialog)
     {
+        yield return ShowAtScaleZero(dialog);
+        yield return Tween.Scale(dialog.Transform, Vector3.One, DialogTweenTime).SetEase(Ease.OutBack);
+    }
+
+    /// <summary>Shows <paramref name="dialog"/> at scale 0 and waits a frame, with no tween left on it.</summary>
+    protected static IEnumerator ShowAtScaleZero(GameObject dialog)
+    {
         // Shown again while it grows or shrinks: the earlier tween stops, so the two do not fight.
         Tween.Kill(dialog.Transform);
         dialog.SetActive(true);
         dialog.Transform.LocalScale = Vector3.Zero;
         yield return null;
         Tween.Kill(dialog.Transform);
-        yield return Tween.Scale(dialog.Transform, Vector3.One, DialogTweenTime).SetEase(Ease.OutBack);
     }
 
     /// <summary>

@@ -50,7 +50,7 @@ public static class HelpPanel
     {
         var dialog = ScreenKit.Dimmer(parent, DialogName, Palette.Dim).GameObject;
         // Its top left at 20, 40; placed by its centre so that it grows in about its middle.
-        var card = ScreenKit.Panel(dialog.Transform, HomeScene.DialogCardName, Place.Centered(new Vector2(0, -20), new Vector2(500, 840)), Palette.Paper).Transform;
+        var card = ScreenKit.Panel(dialog.Transform, ScreenKit.CardName, Place.Centered(new Vector2(0, -20), new Vector2(500, 840)), Palette.Paper).Transform;
         ScreenKit.Label(card, "Title", Title, font, TextSize.Heading, Palette.Ink, Place.TopLeft(new Vector2(0, 18), new Vector2(500, 72)));
 
         var view = ScreenKit.Element(card, "Pages", Place.TopLeft(new Vector2(24, 96), new Vector2(452, 640)));

@@ -165,9 +165,6 @@ public sealed class HomeScene : BaseScene
         StartCoroutine(OpenDialog(settingDialog));
     }
 
-    /// <summary>Name of the paper card a home dialog holds, the part of it that grows in.</summary>
-    public const string DialogCardName = "Card";
-
     /// <summary>
     /// Shows <paramref name="dialog"/> at scale 0 for one frame; then the dialog's own opening brings it
     /// to full size: the screen darkened at once and the card growing in, as every card panel of the
@@ -175,14 +172,9 @@ public sealed class HomeScene : BaseScene
     /// </summary>
     private static IEnumerator OpenDialog(GameObject dialog)
     {
-        // Opened again while it shrinks: the shrink stops, so the two do not fight.
-        Tween.Kill(dialog.Transform);
-        dialog.SetActive(true);
-        dialog.Transform.LocalScale = Vector3.Zero;
-        yield return null;
-        Tween.Kill(dialog.Transform);
+        yield return ShowAtScaleZero(dialog);
         dialog.Transform.LocalScale = Vector3.One;
-        if (dialog.Transform.Find(DialogCardName) is { } card)
+        if (dialog.Transform.Find(ScreenKit.CardName) is { } card)
             GrowIn.Play(card);
     }
 

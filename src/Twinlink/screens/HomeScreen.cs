@@ -157,7 +157,7 @@ public static class HomeScreen
         // "Reset saves" is the only thing on this screen that asks through a popup.
         BuildPopups(scene, font);
         var dialog = ScreenKit.Dimmer(canvas, "SettingDialog", Palette.Dim).GameObject;
-        var card = ScreenKit.Panel(dialog.Transform, HomeScene.DialogCardName, Place.Centered(Vector2.Zero, SettingsCardSize), Palette.Paper).Transform;
+        var card = ScreenKit.Panel(dialog.Transform, ScreenKit.CardName, Place.Centered(Vector2.Zero, SettingsCardSize), Palette.Paper).Transform;
         ScreenKit.Label(card, "Title", SettingsTitle, font, TextSize.Heading, Palette.Ink,
             Place.TopLeft(new Vector2(0, 16), new Vector2(500, 70)));
 

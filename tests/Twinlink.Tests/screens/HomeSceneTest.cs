@@ -251,7 +251,7 @@ public sealed class HomeSceneTest : IDisposable
         Tap("SettingButton");
         GameObject? dialog = null;
         Assert.True(host.StepUntil(() => (dialog = GameObject.Find("SettingDialog")) is not null, 5));
-        var card = dialog!.Transform.Find(HomeScene.DialogCardName)!;
+        var card = dialog!.Transform.Find(ScreenKit.CardName)!;
         // A frame at scale 0, then the whole dialog at full size with only its card still growing.
         Assert.True(host.StepUntil(() => dialog.Transform.LocalScale == Vector3.One, 3));
         Assert.InRange(card.LocalScale.X, GrowIn.From, 0.99f);

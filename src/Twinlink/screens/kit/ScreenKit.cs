@@ -55,6 +55,9 @@ public static class ScreenKit
     /// <summary>Added to a card panel's name, the layer that darkens the screen under it.</summary>
     public const string DimSuffix = "Dim";
 
+    /// <summary>Name of a panel's or dialog's paper card, the part of it that grows in.</summary>
+    public const string CardName = "Card";
+
     /// <summary>How much a button shrinks while held, unless its builder says otherwise.</summary>
     public const float DefaultPressedScale = 0.95f;
 
@@ -119,7 +122,7 @@ public static class ScreenKit
         dim.SetActive(false);
         var panel = Dimmer(parent, name, Color.Clear).Transform;
         panel.GameObject.AddComponent<GrowIn>().dim = dim;
-        Panel(panel, "Card", Place.TopLeft(new Vector2(70, 300), new Vector2(400, 340)), Palette.Paper);
+        Panel(panel, CardName, Place.TopLeft(new Vector2(70, 300), new Vector2(400, 340)), Palette.Paper);
         Label(panel, "Title", title, font, TextSize.Large, Palette.Ink, Place.TopLeft(new Vector2(70, 340), new Vector2(400, 64)));
         return panel;
     }
